@@ -1,0 +1,135 @@
+namespace BusCity.Runtime;
+
+/// <summary>Calls the lifecycle moments of behaviours as objects go live, die and are removed.</summary>
+internal sealed class Lifecycle
+{
+    private readonly Scene _scene;
+    private readonly List<Behaviour> _pendingStarts = new();
+
+    public Lifecycle(Scene scene) => _scene = scene;
+
+    public void BringLive(SceneObject obj)
+    {
+        if (!obj.IsLiveInScene) return;
+        // Snapshot: Awake may add components or children.
+        var comps = obj.Components.ToArray();
+        foreach (var c in comps)
+        {
+            if (c.IsRemoved) continue;
+            if (!obj.IsLiveInScene) return;
+            ActivateComponent(c);
+        }
+        var children = obj.Children.ToArray();
+        foreach (var child in children)
+            if (child.ActiveSelf && !child.IsRemoved && child.Parent == obj) BringLive(child);
+    }
+
+    public void ComponentAdded(Component c) => ActivateComponent(c);
+
+    private void ActivateComponent(Component c)
+    {
+        if (c is Behaviour b && !b.Awoken)
+        {
+            b.Awoken = true;
+            Engine.Guard(b, static x => x.Awake());
+            if (c.IsRemoved || !c.Owner.IsLiveInScene) return;
+        }
+        c.RefreshLive();
+        if (c is Behaviour b2 && b2.Live) EnableBehaviour(b2);
+    }
+
+    private void EnableBehaviour(Behaviour b)
+    {
+        if (b.EnabledCalled) return;
+        b.EnabledCalled = true;
+        _scene.Registry.AddBehaviour(b);
+        Engine.Guard(b, static x => x.OnEnable());
+        if (!b.Started && !b.StartQueued)
+        {
+            b.StartQueued = true;
+            _pendingStarts.Add(b);
+        }
+    }
+
+    private void DisableBehaviour(Behaviour b)
+    {
+        if (!b.EnabledCalled) return;
+        b.EnabledCalled = false;
+        _scene.Registry.RemoveBehaviour(b);
+        Engine.Guard(b, static x => x.OnDisable());
+    }
+
+    public void BehaviourEnabledChanged(Behaviour b)
+    {
+        if (b.IsRemoved || !b.Owner.IsLiveInScene) return;
+        if (!b.Awoken) { ActivateComponent(b); return; }
+        bool was = b.Live;
+        b.RefreshLive();
+        if (b.Live && !was) EnableBehaviour(b);
+        else if (!b.Live && was) DisableBehaviour(b);
+    }
+
+    public void BringDead(SceneObject obj)
+    {
+        // The object (or an ancestor) is no longer active: every component below goes dead,
+        // and timed sequences of its behaviours stop.
+        var comps = obj.Components.ToArray();
+        foreach (var c in comps) DeactivateComponent(c);
+        foreach (var child in obj.Children.ToArray()) BringDead(child);
+    }
+
+    private void DeactivateComponent(Component c)
+    {
+        if (c is Behaviour b)
+        {
+            b.StopAllSequences();
+            if (b.Live) { b.RefreshLiveForce(false); DisableBehaviour(b); }
+            return;
+        }
+        c.RefreshLiveForce(false);
+    }
+
+    public void Destroy(SceneObject obj)
+    {
+        if (obj.IsRemoved) return;
+        foreach (var child in obj.Children.ToArray()) Destroy(child);
+        var comps = obj.Components.ToArray();
+        foreach (var c in comps) RemoveComponentCore(c);
+    }
+
+    public void RemoveComponentNow(Component c)
+    {
+        if (c.IsRemoved) return;
+        RemoveComponentCore(c);
+        c.Owner.RemoveComponentDirect(c);
+    }
+
+    private void RemoveComponentCore(Component c)
+    {
+        if (c.IsRemoved) return;
+        DeactivateComponent(c);
+        if (c is Behaviour b && b.Awoken) Engine.Guard(b, static x => x.OnDestroy());
+        c.IsRemoved = true;
+        c.OnRemovedInternal();
+        if (c is Behaviour b2) _pendingStarts.Remove(b2);
+    }
+
+    /// <summary>Runs Start of behaviours that became live since the last call, before their first update.</summary>
+    public void RunPendingStarts()
+    {
+        int guard = 0;
+        while (_pendingStarts.Count > 0 && guard++ < 64)
+        {
+            var batch = _pendingStarts.ToArray();
+            _pendingStarts.Clear();
+            foreach (var b in batch)
+            {
+                b.StartQueued = false;
+                if (b.Started || b.IsRemoved) continue;
+                if (!b.isActiveAndEnabled) continue; // started when it is enabled again
+                b.Started = true;
+                Engine.Guard(b, static x => x.Start());
+            }
+        }
+    }
+}

@@ -1,0 +1,131 @@
+using System.Diagnostics;
+
+namespace BusCity.Runtime;
+
+/// <summary>An asynchronous scene load: progress runs 0 to 0.9 while building, 1 when switched.</summary>
+public sealed class SceneLoad
+{
+    internal SceneLoad(string name, Scene scene, IEnumerator<float> build)
+    {
+        sceneName = name;
+        Scene = scene;
+        Build = build;
+    }
+
+    public string sceneName { get; }
+    public float progress { get; internal set; }
+    public bool isDone { get; internal set; }
+    /// <summary>While false the finished scene waits at 0.9 and is not switched to.</summary>
+    public bool allowSceneActivation { get; set; } = true;
+    internal Scene Scene { get; }
+    internal IEnumerator<float> Build { get; }
+    internal bool Built;
+}
+
+/// <summary>Scenes by name. Builders create the scene's objects, yielding progress so a load never blocks a frame long.</summary>
+public static class SceneManager
+{
+    private static readonly Dictionary<string, Func<Scene, IEnumerable<float>>> Builders = new();
+    private static SceneLoad? _loading;
+    private static Scene? _active;
+
+    /// <summary>Wall-clock budget per frame for building a loading scene.</summary>
+    public static double BuildBudgetMs { get; set; } = 6.0;
+
+    public static Scene Active => _active ?? throw new InvalidOperationException("No scene is loaded");
+    public static Scene? ActiveOrNull => _active;
+    public static bool IsLoading => _loading != null;
+
+    public static void Register(string name, Func<Scene, IEnumerable<float>> build) => Builders[name] = build;
+
+    public static void Register(string name, Action<Scene> build) =>
+        Builders[name] = s => { build(s); return Array.Empty<float>(); };
+
+    public static bool Exists(string name) => Builders.ContainsKey(name);
+    public static IEnumerable<string> Names => Builders.Keys;
+
+    /// <summary>Starts building a scene; the switch happens at the end of the frame in which building finishes.</summary>
+    public static SceneLoad LoadAsync(string name)
+    {
+        if (!Builders.TryGetValue(name, out var build))
+            throw new ArgumentException($"unknown scene \"{name}\"", nameof(name));
+        var scene = new Scene(name);
+        var op = new SceneLoad(name, scene, build(scene).GetEnumerator());
+        _loading = op;
+        return op;
+    }
+
+    /// <summary>Builds the scene at once and switches at the end of this frame.</summary>
+    public static SceneLoad Load(string name)
+    {
+        var op = LoadAsync(name);
+        while (op.Build.MoveNext()) { }
+        op.Built = true;
+        op.progress = 0.9f;
+        return op;
+    }
+
+    /// <summary>Builds and switches immediately (start-up, tests).</summary>
+    public static Scene LoadNow(string name)
+    {
+        var op = Load(name);
+        FinishSwitch();
+        return op.Scene;
+    }
+
+    /// <summary>Builds a scene with an ad-hoc builder and makes it active now (tests).</summary>
+    public static Scene SetActive(Scene scene)
+    {
+        _loading = null;
+        Switch(scene);
+        return scene;
+    }
+
+    internal static void TickLoading()
+    {
+        var op = _loading;
+        if (op == null || op.Built) return;
+        var sw = Stopwatch.StartNew();
+        while (sw.Elapsed.TotalMilliseconds < BuildBudgetMs)
+        {
+            bool more;
+            try { more = op.Build.MoveNext(); }
+            catch (Exception e)
+            {
+                Log.Info($"scene \"{op.sceneName}\" failed to build: {e.Message}");
+                _loading = null;
+                Engine.ReportBuildFailure(e);
+                return;
+            }
+            if (!more) { op.Built = true; op.progress = 0.9f; return; }
+            op.progress = Math.Clamp(op.Build.Current, 0f, 1f) * 0.9f;
+        }
+    }
+
+    internal static void FinishSwitch()
+    {
+        var op = _loading;
+        if (op == null || !op.Built || !op.allowSceneActivation) return;
+        _loading = null;
+        Switch(op.Scene);
+        op.progress = 1f;
+        op.isDone = true;
+    }
+
+    private static void Switch(Scene next)
+    {
+        var old = _active;
+        _active = next;
+        old?.TearDown();
+        next.GoLive();
+    }
+
+    internal static void ResetAll()
+    {
+        _active?.TearDown();
+        _active = null;
+        _loading = null;
+    }
+
+    internal static void ClearRegistry() => Builders.Clear();
+}

@@ -1,0 +1,159 @@
+using System.Collections;
+
+namespace BusCity.Runtime;
+
+/// <summary>A running timed sequence (an iterator resumed by the frame loop).</summary>
+public sealed class Sequence
+{
+    internal Behaviour Owner = null!;
+    internal IEnumerator Routine = null!;
+    internal WaitKind Kind;
+    internal double ResumeAt;
+    internal Sequence? WaitingOn;
+    public bool Finished { get; internal set; }
+}
+
+internal enum WaitKind { Frame, Seconds, EndOfFrame, Other }
+
+/// <summary>What a sequence yields. `null` (or <see cref="Frame"/>) waits one frame.</summary>
+public static class Wait
+{
+    public static readonly object? Frame = null;
+    public static readonly object EndOfFrame = new EndOfFrameMarker();
+
+    private static readonly Stack<WaitSeconds> Pool = new();
+
+    /// <summary>Waits scaled game seconds (stands still while the time scale is 0). Pooled: no allocation.</summary>
+    public static object Seconds(float seconds)
+    {
+        var w = Pool.Count > 0 ? Pool.Pop() : new WaitSeconds();
+        w.Value = seconds;
+        return w;
+    }
+
+    internal static void Return(WaitSeconds w) => Pool.Push(w);
+
+    internal sealed class WaitSeconds { public float Value; }
+    private sealed class EndOfFrameMarker { }
+}
+
+internal sealed class SequenceRunner
+{
+    private readonly List<Sequence> _running = new();
+    private readonly List<Sequence> _endOfFrame = new();
+    private bool _inFramePhase;
+
+    public int Count => _running.Count;
+
+    public Sequence Start(Behaviour owner, IEnumerator routine)
+    {
+        var s = new Sequence { Owner = owner, Routine = routine };
+        (owner.Sequences ??= new List<Sequence>()).Add(s);
+        Step(s);
+        if (!s.Finished) _running.Add(s);
+        return s;
+    }
+
+    public void Stop(Sequence s)
+    {
+        if (s.Finished) return;
+        Finish(s);
+    }
+
+    private void Finish(Sequence s)
+    {
+        s.Finished = true;
+        s.Owner.Sequences?.Remove(s);
+        if (s.Routine is IDisposable d) d.Dispose();
+    }
+
+    /// <summary>Advances the iterator once and classifies what it waits for.</summary>
+    private void Step(Sequence s)
+    {
+        bool more;
+        try
+        {
+            more = s.Routine.MoveNext();
+        }
+        catch (Exception e)
+        {
+            Engine.Report(e, s.Owner);
+            more = false;
+        }
+        if (!more || s.Finished) { if (!s.Finished) Finish(s); return; }
+        var y = s.Routine.Current;
+        switch (y)
+        {
+            case null:
+                s.Kind = WaitKind.Frame;
+                break;
+            case Wait.WaitSeconds w:
+                s.Kind = WaitKind.Seconds;
+                s.ResumeAt = Time.TimeExact + w.Value;
+                Wait.Return(w);
+                break;
+            case Sequence other:
+                s.Kind = WaitKind.Other;
+                s.WaitingOn = other;
+                break;
+            default:
+                if (ReferenceEquals(y, Wait.EndOfFrame)) { s.Kind = WaitKind.EndOfFrame; }
+                else s.Kind = WaitKind.Frame;
+                break;
+        }
+    }
+
+    /// <summary>Resumes frame and seconds waits, after Update.</summary>
+    public void ResumeFrame()
+    {
+        _inFramePhase = true;
+        int n = _running.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var s = _running[i];
+            if (s.Finished) continue;
+            switch (s.Kind)
+            {
+                case WaitKind.Frame:
+                    Step(s);
+                    break;
+                case WaitKind.Seconds:
+                    if (Time.TimeExact >= s.ResumeAt - 1e-9) Step(s);
+                    break;
+                case WaitKind.Other:
+                    if (s.WaitingOn == null || s.WaitingOn.Finished) { s.WaitingOn = null; Step(s); }
+                    break;
+                case WaitKind.EndOfFrame:
+                    break;
+            }
+        }
+        _inFramePhase = false;
+        Compact();
+    }
+
+    public void ResumeEndOfFrame()
+    {
+        _endOfFrame.Clear();
+        for (int i = 0; i < _running.Count; i++)
+        {
+            var s = _running[i];
+            if (!s.Finished && s.Kind == WaitKind.EndOfFrame) _endOfFrame.Add(s);
+        }
+        foreach (var s in _endOfFrame)
+            if (!s.Finished) Step(s);
+        _endOfFrame.Clear();
+        Compact();
+    }
+
+    private void Compact()
+    {
+        if (_inFramePhase) return;
+        _running.RemoveAll(static s => s.Finished);
+    }
+
+    public void Clear()
+    {
+        foreach (var s in _running) if (!s.Finished) Finish(s);
+        _running.Clear();
+    }
+}
