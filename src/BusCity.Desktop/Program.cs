@@ -1,0 +1,68 @@
+using BusCity.Game;
+using BusCity.Runtime;
+
+namespace BusCity.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var options = LaunchOptions.Parse(args, out var error);
+        if (error != null)
+        {
+            Console.Error.WriteLine($"BusCity: {error}");
+            Console.Error.WriteLine(LaunchOptions.Usage);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(LaunchOptions.Usage);
+            return 0;
+        }
+
+        GameContent.Register();
+        if (options.ValidateLevels) return GameContent.ValidateLevels(Console.Out, Console.Error);
+
+        string scene = options.Scene ?? GameContent.DefaultScene;
+        if (!SceneManager.Exists(scene))
+        {
+            Console.Error.WriteLine($"BusCity: unknown scene \"{scene}\"; scenes: {string.Join(", ", SceneManager.Names.Order())}");
+            return 2;
+        }
+
+        string dataDir = options.ResolveDataDir();
+        try { Directory.CreateDirectory(dataDir); }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"BusCity: cannot use the data folder \"{dataDir}\": {e.Message}");
+            return 2;
+        }
+
+        using var engine = new Engine(new EngineOptions
+        {
+            PreferencesFile = Path.Combine(dataDir, "prefs.json"),
+            Seed = options.Seed,
+        });
+        GameContent.Start(options);
+
+        long frames;
+        if (options.Headless)
+        {
+            var host = new HeadlessHost(engine);
+            GameContent.EnterFirstScene(scene);
+            host.StopWhen = GameContent.RunIsDecided;
+            host.Run(options.Frames ?? long.MaxValue);
+            frames = host.Frames;
+        }
+        else
+        {
+            using var host = new DesktopHost(engine, new DesktopOptions());
+            GameContent.EnterFirstScene(scene);
+            frames = host.Run(options.Frames, options.Screenshot);
+        }
+
+        if (options.Frames != null)
+            Console.WriteLine(RunSummary.Format(SceneManager.ActiveOrNull?.Name ?? scene, frames));
+        return 0;
+    }
+}
