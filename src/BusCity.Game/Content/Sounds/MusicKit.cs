@@ -84,8 +84,9 @@ internal sealed class Song
 {
     private readonly double _samplesPerBeat;
     // Tunes repeat notes and hits constantly: render each distinct one once and mix copies.
-    private readonly Dictionary<(Delegate Sound, int Gate, float Hz, float Velocity), float[]> _rendered = [];
-    private readonly Dictionary<string, float[]> _chords = [];
+    // String keys keep to dictionary code the runtime already has compiled: this all runs at start.
+    private readonly Dictionary<string, float[]> _rendered = [];
+    private readonly Dictionary<Delegate, int> _soundIds = [];
     private readonly float[] _scratch = new float[Samples(8f)];
 
     public Song(double bpm, int bars)
@@ -118,8 +119,8 @@ internal sealed class Song
     public void Chord(float[] bus, Voice voice, double beat, double beats, int[] notes, float velocity,
         double strumBeats = 0)
     {
-        var key = $"{voice.Method.Name}|{Span(beats)}|{velocity}|{strumBeats}|{string.Join(',', notes)}";
-        if (!_chords.TryGetValue(key, out var sound))
+        var key = $"{Key(voice, Span(beats), 0f, velocity)}|{BitConverter.DoubleToInt64Bits(strumBeats)}|{string.Join(',', notes)}";
+        if (!_rendered.TryGetValue(key, out var sound))
         {
             var parts = new float[notes.Length][];
             var offsets = new int[notes.Length];
@@ -132,17 +133,23 @@ internal sealed class Song
             }
             sound = new float[length];
             for (var k = 0; k < notes.Length; k++) MixIn(sound, parts[k], offsets[k]);
-            _chords[key] = sound;
+            _rendered[key] = sound;
         }
         MixIn(bus, sound, At(beat));
     }
 
     private float[] Rendered(Voice voice, int gate, float hz, float velocity)
     {
-        var key = (voice, gate, hz, velocity);
+        var key = Key(voice, gate, hz, velocity);
         if (!_rendered.TryGetValue(key, out var sound))
             _rendered[key] = sound = _scratch[..voice(_scratch, gate, hz, velocity)];
         return sound;
+    }
+
+    private string Key(Delegate sound, int gate, float hz, float velocity)
+    {
+        if (!_soundIds.TryGetValue(sound, out var id)) _soundIds[sound] = id = _soundIds.Count;
+        return $"{id}|{gate}|{BitConverter.SingleToInt32Bits(hz)}|{BitConverter.SingleToInt32Bits(velocity)}";
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -160,10 +167,9 @@ internal sealed class Song
 
     /// <summary>
     /// Plays a melody written one token per step: a note name starts a note, "-" holds it,
-    /// "." rests. Odd steps are pushed late by <paramref name="swing"/> of a step.
+    /// "." rests. Notes off the beat are played a little softer.
     /// </summary>
-    public void Melody(float[] bus, Voice voice, string steps, double stepBeats, float velocity,
-        int transpose = 0, double swing = 0)
+    public void Melody(float[] bus, Voice voice, string steps, double stepBeats, float velocity, int transpose = 0)
     {
         var tokens = steps.Split(' ', StringSplitOptions.RemoveEmptyEntries);
         for (var i = 0; i < tokens.Length; i++)
@@ -171,50 +177,49 @@ internal sealed class Song
             if (tokens[i] is "-" or ".") continue;
             var len = 1;
             while (i + len < tokens.Length && tokens[i + len] == "-") len++;
-            var beat = StepBeat(i, stepBeats, swing);
-            var end = StepBeat(i + len, stepBeats, swing);
             var onBeat = Math.Abs(i * stepBeats % 1.0) < 1e-9;
-            Note(bus, voice, beat, (end - beat) * 0.92, NoteNumber(tokens[i]) + transpose,
+            Note(bus, voice, i * stepBeats, len * stepBeats * 0.92, NoteNumber(tokens[i]) + transpose,
                 velocity * (onBeat ? 1f : 0.86f));
         }
     }
 
-    /// <summary>Drum lane of 16 steps per bar: 'X' accent, 'x' normal, 'g' ghost, anything else silent.</summary>
+    /// <summary>
+    /// Drum lane of 16 steps per bar: 'X' accent, 'x' normal, 'g' ghost, anything else silent.
+    /// Odd sixteenths are pushed late by <paramref name="swing"/> of a step.
+    /// </summary>
     public void Drums(float[] bus, string bar, int barIndex, double swing, Hit hit, SynthRandom? humanize = null)
     {
         for (var s = 0; s < bar.Length; s++)
         {
             var vel = bar[s] switch { 'X' => 1f, 'x' => 0.75f, 'g' => 0.35f, _ => 0f };
             if (vel == 0f) continue;
-            var beat = barIndex * 4 + StepBeat(s, 0.25, swing);
+            var beat = barIndex * 4 + (s + (s % 2 == 1 ? swing : 0)) * 0.25;
             if (humanize is not null)
             {
                 beat += humanize.Signed() * 0.008 / SecondsPerBeat;
                 // Twenty loudness steps are plenty, and they keep hits shareable.
                 vel = MathF.Round(vel * (1f + 0.08f * humanize.Signed()) * 20f) / 20f;
             }
-            var key = ((Delegate)hit, 0, 0f, vel);
+            var key = Key(hit, 0, 0f, vel);
             if (!_rendered.TryGetValue(key, out var sound))
                 _rendered[key] = sound = _scratch[..hit(_scratch, vel)];
             MixIn(bus, sound, At(beat));
         }
     }
 
-    private static double StepBeat(int step, double stepBeats, double swing) =>
-        (step + (step % 2 == 1 ? swing : 0)) * stepBeats;
-
     /// <summary>Bars of chord symbols ("Dm7 G7" splits a bar in halves) laid out in beats.</summary>
-    public static List<ChordSlot> Chart(params string[] bars)
+    public static ChordSlot[] Chart(params string[] bars)
     {
-        var slots = new List<ChordSlot>();
+        var names = Array.ConvertAll(bars, bar => bar.Split(' ', StringSplitOptions.RemoveEmptyEntries));
+        var slots = new ChordSlot[names.Sum(n => n.Length)];
+        var next = 0;
         for (var b = 0; b < bars.Length; b++)
         {
-            var names = bars[b].Split(' ', StringSplitOptions.RemoveEmptyEntries);
-            var each = 4.0 / names.Length;
-            for (var c = 0; c < names.Length; c++)
+            var each = 4.0 / names[b].Length;
+            for (var c = 0; c < names[b].Length; c++)
             {
-                var (root, intervals) = ParseChord(names[c]);
-                slots.Add(new ChordSlot(b * 4 + c * each, each, root, intervals));
+                var (root, intervals) = ParseChord(names[b][c]);
+                slots[next++] = new ChordSlot(b * 4 + c * each, each, root, intervals);
             }
         }
         return slots;

@@ -26,10 +26,10 @@ internal static class MusicTracks
         var lead = song.Bus();
         var drums = song.Bus();
 
-        for (var c = 0; c < chart.Count; c++)
+        for (var c = 0; c < chart.Length; c++)
         {
             var slot = chart[c];
-            var next = chart[(c + 1) % chart.Count];
+            var next = chart[(c + 1) % chart.Length];
             var voicing = slot.Voicing(53);
             (double At, double Len, float Vel)[] comp = slot.Beats >= 4
                 ? [(0, 1.3, 0.8f), (1.5, 0.4, 0.55f), (2.5, 1.3, 0.7f)]
@@ -46,7 +46,7 @@ internal static class MusicTracks
                 song.Note(bass, Instruments.PluckBass, slot.Beat + at, len, midi, at == 0 ? 1f : 0.8f);
         }
 
-        song.Melody(lead, Instruments.SoftLead, melody, 0.5, 1f, swing: 0.12);
+        song.Melody(lead, Instruments.SoftLead, melody, 0.5, 1f);
 
         for (var bar = 0; bar < song.Bars; bar++)
         {
@@ -61,7 +61,7 @@ internal static class MusicTracks
         LoopEcho(lead, (float)(0.75 * song.SecondsPerBeat), 0.3f, 0.28f, 0.5f);
         var room = LoopReverb(0.72f, 0.4f, (keys, 1f));
 
-        var mix = Mix((keys, 0.2f), (room, 0.12f), (bass, 0.5f), (lead, 0.36f), (drums, 0.55f));
+        var mix = MixInto((keys, 0.2f), (room, 0.12f), (bass, 0.5f), (lead, 0.36f), (drums, 0.55f));
         Biquad.LowPass(7500f, 0.7f).RunLoop(mix);
         return mix;
     }
@@ -111,7 +111,7 @@ internal static class MusicTracks
 
         LoopEcho(lead, (float)(0.75 * song.SecondsPerBeat), 0.25f, 0.22f, 0.6f);
 
-        var mix = Mix((arp, 0.1f), (bass, 0.42f), (lead, 0.3f), (drums, 0.5f));
+        var mix = MixInto((arp, 0.1f), (bass, 0.42f), (lead, 0.3f), (drums, 0.5f));
         Biquad.LowPass(6500f, 0.7f).RunLoop(mix);
         return mix;
     }
@@ -146,7 +146,7 @@ internal static class MusicTracks
             song.Note(bass, Instruments.SubBass, slot.Beat + 3, 0.9, root + 7, 0.8f);
         }
 
-        song.Melody(lead, Instruments.Kalimba, melody, 0.5, 1f, transpose: 0, swing: 0.16);
+        song.Melody(lead, Instruments.Kalimba, melody, 0.5, 1f);
 
         var feel = new SynthRandom(0x10F1u);
         for (var bar = 0; bar < song.Bars; bar++)
@@ -162,7 +162,7 @@ internal static class MusicTracks
         LoopEcho(lead, (float)(0.75 * song.SecondsPerBeat), 0.35f, 0.3f, 0.45f);
         var room = LoopReverb(0.78f, 0.5f, (keys, 1f), (lead, 0.8f));
 
-        var mix = Mix((keys, 0.24f), (room, 0.16f), (bass, 0.55f), (lead, 0.42f), (drums, 0.45f));
+        var mix = MixInto((keys, 0.24f), (room, 0.16f), (bass, 0.55f), (lead, 0.42f), (drums, 0.45f));
         Biquad.LowPass(4200f, 0.7f).RunLoop(mix);
         return mix;
     }

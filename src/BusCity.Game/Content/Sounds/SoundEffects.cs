@@ -43,15 +43,15 @@ internal static class SoundEffects
         }
 
         var body = (float[])pulses.Clone();
-        Biquad.LowPass(340f, 0.8f).RunLoop(body);
-        Biquad.Peak(88f, 1.4f, 7f).RunLoop(body);
-        Biquad.Peak(210f, 2f, 3f).RunLoop(body);
+        Biquad.LowPass(520f, 0.8f).RunLoop(body);
+        Biquad.Peak(88f, 1.4f, 6f).RunLoop(body);
+        Biquad.Peak(240f, 1.8f, 4f).RunLoop(body);
         Biquad.HighPass(30f, 0.7f).RunLoop(body);
 
         // A little valve clatter on top, kept quiet so high playback pitches stay smooth.
         var clatter = (float[])pulses.Clone();
         Biquad.BandPass(1300f, 1.6f).RunLoop(clatter);
-        AddScaled(body, clatter, 0.05f);
+        AddScaled(body, clatter, 0.09f);
         Biquad.LowPass(2400f, 0.7f).RunLoop(body);
         return body;
     }
@@ -64,7 +64,7 @@ internal static class SoundEffects
         var buf = new float[n];
         var rng = new SynthRandom(0xC4A5u);
 
-        AddThump(buf, 0, 1f, 110f, 42f);
+        AddThump(buf, 0, 0.85f, 110f, 42f, 0.09f);
         AddThump(buf, Samples(0.085f), 0.45f, 90f, 50f);
 
         // Crackle: many short noise grains, dense at the impact and thinning out.
@@ -90,7 +90,7 @@ internal static class SoundEffects
             crunch.Process(crackle[i]);
             burst.Process(rng.Signed() * burstEnv);
             burstEnv *= burstDecay;
-            buf[i] += 0.9f * crunch.Band + 0.45f * burst.Low;
+            buf[i] += 1.6f * crunch.Band + 0.8f * burst.Low;
         }
 
         // Panel ring: inharmonic partials, each dying at its own rate.
@@ -178,7 +178,7 @@ internal static class SoundEffects
             var tone = Sine(ph) + 0.12f * Sine(2f * ph);
             breath.Process(rng.Signed());
             air.Process(rng.Signed());
-            buf[i] = amp * (pea * tone + 0.5f * breath.Band + 0.04f * air.High);
+            buf[i] = amp * (pea * tone + 0.3f * breath.Band + 0.03f * air.High);
         }
         return buf;
     }
@@ -204,12 +204,17 @@ internal static class SoundEffects
                 var freq = f * (0.97f + 0.03f * MathF.Min(1f, t / 0.03f));
                 var dt = freq * Dt;
                 ph = Wrap(ph + dt);
-                buf[i] += env * (0.6f * Saw(ph, dt) + 0.4f * Pulse(ph, dt, 0.4f));
+                // The pulse sits half a cycle off the saw so their edges don't stack into spikes.
+                buf[i] += env * (0.6f * Saw(ph, dt) + 0.4f * Pulse(Wrap(ph + 0.5f), dt, 0.4f));
             }
         }
         Biquad.Peak(1150f, 1.1f, 5f).Run(buf);
         Biquad.LowPass(2600f, 0.75f).Run(buf);
         Biquad.HighPass(180f, 0.7f).Run(buf);
+        // Driven like a real horn diaphragm: rounds the peaks and makes it louder for its level.
+        var peak = 0f;
+        foreach (var v in buf) peak = MathF.Max(peak, MathF.Abs(v));
+        for (var i = 0; i < n; i++) buf[i] = MathF.Tanh(2f * buf[i] / peak);
         return buf;
     }
 
@@ -224,11 +229,13 @@ internal static class SoundEffects
         var ph2 = 0f;
         var env = 0.75f;
         var k = DecayFactor(0.075f);
+        var rise = Samples(0.003f);
         for (var i = 0; i < n; i++)
         {
             var freq = i < second ? 987.8f : 1318.5f;
-            if (i == second) env = 1f;
-            if (i >= second) env *= k;
+            // Step the level up over a few milliseconds: an instant jump would click.
+            if (i >= second && i < second + rise) env = 0.75f + 0.25f * (i - second + 1) / rise;
+            else if (i >= second) env *= k;
             var dt = freq * Dt;
             ph = Wrap(ph + dt);
             ph2 = Wrap(ph2 + 2f * dt);

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using BusCity.Runtime;
 
 namespace BusCity.Game.Content.Sounds;
@@ -59,6 +60,7 @@ public static class SoundSynth
         return ToClip(name, buf);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static AudioClip ToClip(string name, float[] buf)
     {
         var peak = 0f;

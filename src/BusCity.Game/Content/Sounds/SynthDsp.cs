@@ -107,13 +107,35 @@ internal static class Dsp
         for (var i = 0; i < buf.Length; i++) buf[i] -= mean;
     }
 
-    /// <summary>Sums buses at their levels in one pass.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    /// <summary>Sums buses at their levels into a new one.</summary>
     public static float[] Mix(params (float[] Bus, float Gain)[] buses)
     {
         var mix = new float[buses[0].Bus.Length];
         foreach (var (bus, gain) in buses) AddScaled(mix, bus, gain);
         return mix;
+    }
+
+    /// <summary>Sums buses at their levels into the first of them, saving a fresh buffer.</summary>
+    public static float[] MixInto(params (float[] Bus, float Gain)[] buses)
+    {
+        var (mix, level) = buses[0];
+        Scale(mix, level);
+        for (var b = 1; b < buses.Length; b++) AddScaled(mix, buses[b].Bus, buses[b].Gain);
+        return mix;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void Scale(Span<float> buf, float gain)
+    {
+        var i = 0;
+        if (Vector.IsHardwareAccelerated)
+        {
+            var g = new Vector<float>(gain);
+            var v = MemoryMarshal.Cast<float, Vector<float>>(buf);
+            for (var k = 0; k < v.Length; k++) v[k] *= g;
+            i = v.Length * Vector<float>.Count;
+        }
+        for (; i < buf.Length; i++) buf[i] *= gain;
     }
 
     public static void AddScaled(float[] dst, float[] src, float gain) => AddScaled(dst.AsSpan(), src, gain);
@@ -292,7 +314,7 @@ internal sealed class Wavetable
     }
 }
 
-/// <summary>Second-order filter (standard cookbook shapes).</summary>
+/// <summary>Second-order filter: low-pass, high-pass, band-pass and peaking shapes.</summary>
 internal sealed class Biquad
 {
     private float _b0, _b1, _b2, _a1, _a2;
