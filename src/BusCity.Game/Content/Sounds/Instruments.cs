@@ -213,11 +213,12 @@ internal static class Instruments
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static int HiHat(float[] output, float vel, float decay)
+    /// <summary>Hi-hat: high-passed noise; a lower <paramref name="toneHz"/> gives a duller, dustier hat.</summary>
+    public static int HiHat(float[] output, float vel, float decay, float toneHz = 7000f)
     {
         var n = Samples(decay * 6f);
         var rng = new SynthRandom(0x4A7u);
-        var hp = new Svf(7000f, 0.8f);
+        var hp = new Svf(toneHz, 0.8f);
         var amp = vel;
         var k = DecayFactor(decay);
         for (var i = 0; i < n; i++)

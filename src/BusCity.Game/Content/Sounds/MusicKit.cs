@@ -21,6 +21,9 @@ internal struct Envelope
     private float _level;
     private int _i;
 
+    /// <summary>Samples from the strike to the end of the release.</summary>
+    public readonly int Length;
+
     public Envelope(float attack, float decay, float sustain, float release, int gate)
     {
         _attack = Math.Max(1, Samples(attack));
@@ -35,8 +38,6 @@ internal struct Envelope
         _level = 0f;
         _i = 0;
     }
-
-    public readonly int Length;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float Next()

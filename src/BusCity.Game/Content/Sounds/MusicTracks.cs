@@ -154,7 +154,7 @@ internal static class MusicTracks
             song.Drums(drums, "X......X..X.....", bar, 0.3, (o, v) => Instruments.Kick(o, v, 0.22f), feel);
             song.Drums(drums, bar % 4 == 3 ? "....X.......X..g" : "....X.......X...", bar, 0.3,
                 (o, v) => Instruments.Snare(o, v, 0.14f), feel);
-            song.Drums(drums, "x.gxx.x.x.gxx.xg", bar, 0.3, (o, v) => Instruments.HiHat(o, v, 0.03f), feel);
+            song.Drums(drums, "x.gxx.x.x.gxx.xg", bar, 0.3, (o, v) => Instruments.HiHat(o, v, 0.035f, 4500f), feel);
         }
 
         LoopWobble(keys, 0.5f, 0.0012f);
@@ -163,7 +163,7 @@ internal static class MusicTracks
         var room = LoopReverb(0.78f, 0.5f, (keys, 1f), (lead, 0.8f));
 
         var mix = MixInto((keys, 0.24f), (room, 0.16f), (bass, 0.55f), (lead, 0.42f), (drums, 0.45f));
-        Biquad.LowPass(4200f, 0.7f).RunLoop(mix);
+        Biquad.LowPass(6000f, 0.7f).RunLoop(mix);
         return mix;
     }
 }

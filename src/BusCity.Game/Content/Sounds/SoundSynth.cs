@@ -4,8 +4,8 @@ using BusCity.Runtime;
 namespace BusCity.Game.Content.Sounds;
 
 /// <summary>
-/// Every sound in the game, synthesised at start into mono 16-bit clips. Deterministic:
-/// the same build always makes the same samples.
+/// Every sound in the game, synthesised at start into mono 16-bit clips. Deterministic: all
+/// randomness comes from fixed seeds, so every call makes the same samples.
 /// </summary>
 public static class SoundSynth
 {
