@@ -1,0 +1,128 @@
+using System.Numerics;
+
+namespace BusCity.Runtime.Tests.Physics;
+
+[Collection("Runtime")]
+public class CollisionTests
+{
+    [Fact]
+    public void Pushing_into_a_wall_reports_one_begin_per_side_with_the_other_collider()
+    {
+        using var p = new PhysicsScene();
+        var wall = p.StaticBox("Wall", new Vector2(3, 0), new Vector2(1, 10));
+        var wallLog = wall.Owner.AddComponent<Recorder>();
+        var bus = p.Body("Bus", Vector2.Zero);
+        var busLog = bus.Owner.AddComponent<Recorder>();
+        bus.velocity = new Vector2(5, 0);
+
+        p.Step(30); // reaches the wall after 20 steps
+        for (int i = 0; i < 30; i++)
+        {
+            bus.AddForce(new Vector2(20, 0)); // kept pressed against it
+            p.Step();
+        }
+
+        Assert.Equal(new[] { "hit:Wall" }, busLog.Kinds());
+        Assert.Equal(new[] { "hit:Bus" }, wallLog.Kinds());
+        Assert.InRange(bus.position.X, 1.9f, 2.05f); // resting against the wall face at x = 2.5
+        var hit = busLog.Collisions[0];
+        Assert.Same(wall, hit.collider);
+        Assert.Null(hit.rigidbody);
+        Assert.Equal(-1f, hit.normal.X, 2);                 // from the wall towards the bus
+        Assert.Equal(-5f, hit.relativeVelocity.X, 0.5f);    // the wall comes at the bus
+        Assert.Equal(2.5f, hit.point.X, 0.05f);
+        var back = wallLog.Collisions[0];
+        Assert.Same(bus, back.rigidbody);
+        Assert.Equal(1f, back.normal.X, 2);
+    }
+
+    [Fact]
+    public void Separating_and_touching_again_reports_a_new_begin()
+    {
+        using var p = new PhysicsScene();
+        p.StaticBox("Wall", new Vector2(3, 0), new Vector2(1, 10));
+        var bus = p.Body("Bus", Vector2.Zero);
+        var log = bus.Owner.AddComponent<Recorder>();
+        bus.velocity = new Vector2(5, 0);
+        p.Step(25);
+        bus.velocity = new Vector2(-5, 0);
+        p.Step(20);
+        bus.velocity = new Vector2(5, 0);
+        p.Step(30);
+        Assert.Equal(new[] { "hit:Wall", "hit:Wall" }, log.Kinds());
+    }
+
+    [Fact]
+    public void Compound_body_reports_per_collider_pair_to_the_part_and_the_body_object()
+    {
+        using var p = new PhysicsScene();
+        p.StaticBox("Wall", new Vector2(3, 0), new Vector2(1, 10));
+        var bus = p.Body("Bus", Vector2.Zero);
+        var bumper = p.Object("Bumper", new Vector2(0, 2), parent: bus.Owner).AddComponent<BoxCollider>();
+        var busLog = bus.Owner.AddComponent<Recorder>();
+        var bumperLog = bumper.Owner.AddComponent<Recorder>();
+        bus.freezeRotation = true;
+        bus.velocity = new Vector2(5, 0);
+        p.Step(40);
+        Assert.Equal(new[] { "hit:Wall", "hit:Wall" }, busLog.Kinds()); // its own box and the bumper's
+        Assert.Equal(new[] { "hit:Wall" }, bumperLog.Kinds());
+        Assert.Contains(busLog.Collisions, c => c.thisCollider == bumper);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Layer_matrix_lets_solid_bodies_pass_through(bool changeLayerWhileLive)
+    {
+        using var p = new PhysicsScene();
+        Physics2D.SetLayerCollision(Layers.Car, Layers.Pedestrians, false);
+        Assert.False(Physics2D.GetLayerCollision(Layers.Pedestrians, Layers.Car));
+        var walker = p.StaticBox("Walker", new Vector2(3, 0), Vector2.One);
+        walker.Owner.Layer = Layers.Pedestrians;
+        var car = p.Body("Car", Vector2.Zero);
+        car.Owner.Layer = changeLayerWhileLive ? Layers.Default : Layers.Car;
+        var log = car.Owner.AddComponent<Recorder>();
+        car.velocity = new Vector2(10, 0);
+        if (changeLayerWhileLive)
+        {
+            p.Step();
+            car.Owner.Layer = Layers.Car;
+        }
+        p.Step(30);
+        Assert.Empty(log.Events);
+        Assert.True(car.position.X > 5f);
+    }
+
+    [Fact]
+    public void Turning_a_layer_pair_back_on_makes_bodies_collide_again()
+    {
+        using var p = new PhysicsScene();
+        Physics2D.SetLayerCollision(Layers.Car, Layers.Car, false);
+        Physics2D.SetLayerCollision(Layers.Car, Layers.Car, true);
+        p.StaticBox("Other", new Vector2(3, 0), Vector2.One).Owner.Layer = Layers.Car;
+        var car = p.Body("Car", Vector2.Zero);
+        car.Owner.Layer = Layers.Car;
+        car.velocity = new Vector2(10, 0);
+        p.Step(30);
+        Assert.True(car.position.X < 2.1f);
+    }
+
+    [Fact]
+    public void Kinematic_move_pushes_a_dynamic_body()
+    {
+        using var p = new PhysicsScene();
+        var pusher = p.Body("Pusher", Vector2.Zero, BodyType.Kinematic);
+        var box = p.Body("Box", new Vector2(2, 0));
+        var log = box.Owner.AddComponent<Recorder>();
+        for (int i = 1; i <= 50; i++)
+        {
+            pusher.MovePosition(new Vector2(i * 0.1f, 0));
+            p.Step();
+        }
+        Assert.Equal(5f, pusher.position.X, 3);
+        Assert.Equal(Vector2.Zero, pusher.velocity);         // the move is not left behind as a velocity
+        Assert.Equal(5f, pusher.Owner.Transform.Position.X, 3);
+        Assert.True(box.position.X > 5.9f, $"box at {box.position.X}");
+        Assert.Equal(new[] { "hit:Pusher" }, log.Kinds());
+    }
+}
