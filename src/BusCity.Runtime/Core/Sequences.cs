@@ -9,6 +9,7 @@ public sealed class Sequence
     internal IEnumerator Routine = null!;
     internal WaitKind Kind;
     internal double ResumeAt;
+    internal int YieldFrame;
     internal Sequence? WaitingOn;
     public bool Finished { get; internal set; }
 }
@@ -40,7 +41,6 @@ public static class Wait
 internal sealed class SequenceRunner
 {
     private readonly List<Sequence> _running = new();
-    private readonly List<Sequence> _endOfFrame = new();
     private bool _inFramePhase;
 
     public int Count => _running.Count;
@@ -77,10 +77,13 @@ internal sealed class SequenceRunner
         }
         catch (Exception e)
         {
+            // Finish first: with rethrowing on, Report does not return.
+            if (!s.Finished) Finish(s);
             Engine.Report(e, s.Owner);
-            more = false;
+            return;
         }
         if (!more || s.Finished) { if (!s.Finished) Finish(s); return; }
+        s.YieldFrame = Time.frameCount;
         var y = s.Routine.Current;
         switch (y)
         {
@@ -103,45 +106,54 @@ internal sealed class SequenceRunner
         }
     }
 
-    /// <summary>Resumes frame and seconds waits, after Update.</summary>
+    /// <summary>Resumes frame and seconds waits, after Update. A wait yielded earlier in this same frame
+    /// (a sequence started from Start, Update or a fixed step) holds until the next frame.</summary>
     public void ResumeFrame()
     {
         _inFramePhase = true;
-        int n = _running.Count;
-        for (int i = 0; i < n; i++)
+        try
         {
-            var s = _running[i];
-            if (s.Finished) continue;
-            switch (s.Kind)
+            int frame = Time.frameCount;
+            int n = _running.Count;
+            for (int i = 0; i < n; i++)
             {
-                case WaitKind.Frame:
-                    Step(s);
-                    break;
-                case WaitKind.Seconds:
-                    if (Time.TimeExact >= s.ResumeAt - 1e-9) Step(s);
-                    break;
-                case WaitKind.Other:
-                    if (s.WaitingOn == null || s.WaitingOn.Finished) { s.WaitingOn = null; Step(s); }
-                    break;
-                case WaitKind.EndOfFrame:
-                    break;
+                var s = _running[i];
+                if (s.Finished) continue;
+                switch (s.Kind)
+                {
+                    case WaitKind.Frame:
+                        if (s.YieldFrame != frame) Step(s);
+                        break;
+                    case WaitKind.Seconds:
+                        if (s.YieldFrame != frame && Time.TimeExact >= s.ResumeAt - 1e-9) Step(s);
+                        break;
+                    case WaitKind.Other:
+                        if (s.WaitingOn == null || s.WaitingOn.Finished) { s.WaitingOn = null; Step(s); }
+                        break;
+                    case WaitKind.EndOfFrame:
+                        break;
+                }
             }
         }
-        _inFramePhase = false;
+        finally { _inFramePhase = false; }
         Compact();
     }
 
+    /// <summary>Resumes end-of-frame waits, after drawing. Sequences that start or yield again while this runs
+    /// wait for the next frame's end; iterating by index keeps this free of allocation.</summary>
     public void ResumeEndOfFrame()
     {
-        _endOfFrame.Clear();
-        for (int i = 0; i < _running.Count; i++)
+        _inFramePhase = true;
+        try
         {
-            var s = _running[i];
-            if (!s.Finished && s.Kind == WaitKind.EndOfFrame) _endOfFrame.Add(s);
+            int n = _running.Count;
+            for (int i = 0; i < n; i++)
+            {
+                var s = _running[i];
+                if (!s.Finished && s.Kind == WaitKind.EndOfFrame) Step(s);
+            }
         }
-        foreach (var s in _endOfFrame)
-            if (!s.Finished) Step(s);
-        _endOfFrame.Clear();
+        finally { _inFramePhase = false; }
         Compact();
     }
 
