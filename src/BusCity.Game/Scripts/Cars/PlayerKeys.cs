@@ -1,0 +1,161 @@
+using System.Numerics;
+using BusCity.Runtime;
+
+namespace BusCity.Game;
+
+/// <summary>The player's driving: tuning from the bus figures, the drive model every physics step with
+/// the pedal input scaled by the ground, and a gentle pull along straight road pieces.</summary>
+public sealed partial class PlayerKeys : Behaviour
+{
+    public SceneObject? goWindow;
+    public SceneObject? winWindow;
+    public SceneObject? control;
+    public SceneObject? spawnedWindow;
+    public static int gas;
+    public static int turn;
+    public float maxSpeed = 7;
+    public float maxRearSpeed = 4;
+    public float speedFactor = 1;
+    public float acc = 5;
+    public float rearAcc = 2.5f;
+    public float brakeAcc = 2.5f;
+    public float steeringForce = 9;
+    public RigidBody? rb;
+    public CarController? cc;
+    public SceneObject? road;
+    public Vector2 roadDirection;
+    public float angle;
+    public string? intersectionPos;
+    public IntersectionVariables? intersectionVariables;
+    public bool gameOver;
+    public bool win;
+    public int fullHardness;
+    public int coins;
+    public int repairPrice;
+    public int total;
+    public int signals;
+    public int signalsPrice;
+    public int pedHitPrice;
+    public int phaseWithPermission;
+    public SceneObject? straightRoad;
+    public bool assistanceEnabled;
+    public AudioSource? crashSound;
+    public AudioSource? whistleSound;
+    public bool crashPermission = true;
+    public SceneObject? flyingLabelTemplate;
+
+    public const int RoadLayer = 8;
+
+    protected override void Start()
+    {
+        rb = GetComponent<RigidBody>();
+        cc = GetComponent<CarController>();
+
+        CommonVariables.pasNumber = 0;
+        CommonVariables.hud?.ChangeCoins(0);
+        CommonVariables.hud?.ChangePas(0);
+
+        ApplyTuning(Prefs.GetInt("SelectedBus", 0), CommonVariables.engine, CommonVariables.brakes);
+
+        CommonVariables.bodyHardness = CommonVariables.bodyHardnessReserve;
+        CommonVariables.hud?.ChangeDamage(0);
+        fullHardness = CommonVariables.bodyHardness;
+
+        if (Owner.Children.Count > 0) crashSound = Owner.Children[0].GetComponent<AudioSource>();
+        if (Owner.Children.Count > 1) whistleSound = Owner.Children[1].GetComponent<AudioSource>();
+
+        var pivot = Owner.FindChild("Pivot");
+        if (pivot != null && rb != null) rb.centerOfMass = pivot.Transform.LocalPosition.XY();
+    }
+
+    /// <summary>The per-bus tuning table; E and B are the engine and brakes figures.</summary>
+    public void ApplyTuning(int selectedBus, int engineFigure, int brakesFigure)
+    {
+        float e = engineFigure, b = brakesFigure;
+        (float a, float br, float st)? row = selectedBus switch
+        {
+            0 => (e / 35f - 1.1f, b / 30f - 0.1f, 1.5f),
+            1 => (e / 40f - 1.25f, b / 20f - 0.7f, 3.75f),
+            2 => (e / 25f - 3.03f, b / 10f - 2.9f, 6f),
+            3 => (e / 25f - 3.7f, b / 10f - 2.9f, 9f),
+            4 => (e / 25f - 6f, b / 3f - 19f, 50f),
+            5 => (e / 35f - 1.9f, b / 12f - 2.9f, 5.2f),
+            6 => (e / 17f - 5f, b * 0.125f - 2.3f, 15f),
+            7 => (e / 25f - 2f, b / 5f - 4.5f, 30f),
+            8 => (e / 20f - 10f, b / 3.8f - 15f, 50f),
+            _ => null,
+        };
+        if (row is { } r)
+        {
+            acc = r.a;
+            brakeAcc = r.br;
+            steeringForce = r.st;
+            rearAcc = acc / 1.5f;
+        }
+        maxSpeed = e / 55f + 2.5f;
+        maxRearSpeed = 4;
+        speedFactor = 1;
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (rb == null || cc == null) return;
+        cc.Move(rb, gas, turn, acc, rearAcc, brakeAcc, steeringForce, speedFactor * maxSpeed, speedFactor * maxRearSpeed);
+        speedFactor = 0.5f;
+        if (assistanceEnabled && cc.currentVelocity > 2f) Assist();
+    }
+
+    private void Assist()
+    {
+        if (straightRoad == null || rb == null) return;
+        float a = MathUtil.SignedAngle(transform.Up, straightRoad.Transform.Up);
+        float abs = MathF.Abs(a);
+        if (abs >= 30f && abs <= 150f) return;
+        float torque = 0.2f * rb.mass;
+        if ((a > 0f && a < 30f) || (a > -179f && a < -150f)) rb.AddTorque(torque);
+        else if ((a > -30f && a < 0f) || (a > 150f && a < 179f)) rb.AddTorque(-torque);
+    }
+
+    private static bool IsStraightTag(string tag) =>
+        tag is "RoadStraightSmall" or "RoadStraightWide" or "RoadPreIntersectionSmall" or "RoadPreIntersectionWide";
+
+    protected override void OnTriggerStay(Collider other)
+    {
+        var o = other.Owner;
+        if (o.Layer == RoadLayer) speedFactor = 1f;
+        else if (o.CompareTag("Sidewalk")) speedFactor = 0.5f;
+        else if (o.CompareTag("Field")) speedFactor = 0.2f;
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (IsStraightTag(other.Owner.Tag))
+        {
+            assistanceEnabled = true;
+            straightRoad = other.Owner;
+        }
+        OnRulesTriggerEnter(other);
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (IsStraightTag(other.Owner.Tag)) assistanceEnabled = false;
+        OnRulesTriggerExit(other);
+    }
+
+    protected override void OnCollisionEnter(Collision collision) => OnRulesCollision(collision);
+
+    // The level's rules (damage, offences, outcome) hook in here.
+    partial void OnRulesTriggerEnter(Collider other);
+    partial void OnRulesTriggerExit(Collider other);
+    partial void OnRulesCollision(Collision collision);
+
+    /// <summary>The level is won (the final stop has been served).</summary>
+    public void Win() => WinCore();
+
+    /// <summary>The level is lost; mode says why.</summary>
+    public void GameOver(int mode) => GameOverCore(mode);
+
+    partial void WinCore();
+    partial void GameOverCore(int mode);
+}
