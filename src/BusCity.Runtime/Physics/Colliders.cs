@@ -88,7 +88,15 @@ public abstract class Collider : Component
 
     internal override bool WantsLive => _enabled;
 
-    internal override void OnWentLive() => Owner.Scene!.Physics.AddCollider(this);
+    /// <summary>A collider under a canvas is a touch target of the interface: it is hit-tested by its
+    /// rectangle and takes no part in the physics world.</summary>
+    public bool IsInterface => Owner.GetComponentInParent<Canvas>() != null;
+
+    internal override void OnWentLive()
+    {
+        if (IsInterface) return;
+        Owner.Scene!.Physics.AddCollider(this);
+    }
 
     internal override void OnWentDead() => World?.RemoveCollider(this);
 
