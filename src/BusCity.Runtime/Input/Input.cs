@@ -134,6 +134,7 @@ public static class Input
         }
 
         if (KeyboardDriving && scene != null) UpdateSyntheticTouches(scene);
+        else ReleaseSyntheticTouches(); // a control held when keyboard driving stops must not stay pressed
 
         _touchCount = 0;
         for (int i = 0; i < Pointers.Count; i++)
@@ -171,6 +172,15 @@ public static class Input
             deltaPosition = phase == TouchPhase.Began ? Vector2.Zero : p.Pos - p.LastPos,
             phase = phase,
         };
+    }
+
+    private static void ReleaseSyntheticTouches()
+    {
+        for (int c = 0; c < ControlNames.Length; c++)
+        {
+            int idx = IndexOf(SyntheticFingerBase + c);
+            if (idx >= 0 && Pointers[idx].Down) PointerUp(SyntheticFingerBase + c);
+        }
     }
 
     private static void UpdateSyntheticTouches(Scene scene)
