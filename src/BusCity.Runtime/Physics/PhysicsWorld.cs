@@ -766,8 +766,8 @@ internal sealed class PhysicsWorld
             foreach (var e in _solidDelivering)
             {
                 // Normal runs from A to B: B is pushed along it, A against it.
-                SendCollision(e.A, e.BodyOwnerA, new Collision(e.A, e.B, e.Point, -e.Normal, e.VelocityB - e.VelocityA));
-                SendCollision(e.B, e.BodyOwnerB, new Collision(e.B, e.A, e.Point, e.Normal, e.VelocityA - e.VelocityB));
+                SendCollision(e, true);
+                SendCollision(e, false);
             }
         }
         finally
@@ -820,13 +820,16 @@ internal sealed class PhysicsWorld
         finally { _receivers.RemoveRange(start, _receivers.Count - start); }
     }
 
-    private void SendCollision(Collider self, SceneObject? bodyOwner, Collision collision)
+    private void SendCollision(in SolidEvent e, bool sideA)
     {
-        SendCollisionTo(self.Owner, collision);
-        if (bodyOwner != null && bodyOwner != self.Owner) SendCollisionTo(bodyOwner, collision);
+        var self = sideA ? e.A : e.B;
+        var bodyOwner = sideA ? e.BodyOwnerA : e.BodyOwnerB;
+        Collision? made = null;
+        SendCollisionTo(self.Owner, e, sideA, ref made);
+        if (bodyOwner != null && bodyOwner != self.Owner) SendCollisionTo(bodyOwner, e, sideA, ref made);
     }
 
-    private void SendCollisionTo(SceneObject target, Collision collision)
+    private void SendCollisionTo(SceneObject target, in SolidEvent e, bool sideA, ref Collision? made)
     {
         if (target.IsRemoved || !target.IsLiveInScene) return;
         int start = _receivers.Count;
@@ -836,12 +839,30 @@ internal sealed class PhysicsWorld
             for (int i = start; i < _receivers.Count; i++)
             {
                 var b = _receivers[i];
-                if (b.IsRemoved || !target.IsLiveInScene) continue;
-                _reportCollision = collision;
+                if (b.IsRemoved || !target.IsLiveInScene || !ListensToCollisions(b)) continue;
+                // Made only for someone who listens: most bumps between cars have no listener at all.
+                made ??= sideA
+                    ? new Collision(e.A, e.B, e.Point, -e.Normal, e.VelocityB - e.VelocityA)
+                    : new Collision(e.B, e.A, e.Point, e.Normal, e.VelocityA - e.VelocityB);
+                _reportCollision = made;
                 Engine.Guard(b, static x => x.OnCollisionEnter(_reportCollision!));
             }
         }
         finally { _receivers.RemoveRange(start, _receivers.Count - start); }
+    }
+
+    private static readonly Dictionary<Type, bool> CollisionListeners = new();
+
+    private static bool ListensToCollisions(Behaviour b)
+    {
+        var type = b.GetType();
+        if (CollisionListeners.TryGetValue(type, out bool listens)) return listens;
+        var m = type.GetMethod(nameof(Behaviour.OnCollisionEnter),
+            System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic,
+            new[] { typeof(Collision) });
+        listens = m != null && m.DeclaringType != typeof(Behaviour);
+        CollisionListeners[type] = listens;
+        return listens;
     }
 
     // ---------------------------------------------------------------- queries
