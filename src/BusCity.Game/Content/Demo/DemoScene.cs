@@ -135,6 +135,7 @@ public static class DemoScene
         l.text = text;
         l.fontSize = fontSize;
         l.alignment = TextAnchor.MiddleCenter;
+        l.color = Color.White;
         l.outline = true;
         return l;
     }
