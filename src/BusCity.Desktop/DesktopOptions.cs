@@ -1,0 +1,20 @@
+namespace BusCity.Desktop;
+
+/// <summary>How the desktop window starts and runs.</summary>
+public sealed record DesktopOptions
+{
+    /// <summary>Client size of the window at start (portrait).</summary>
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+    public string Title { get; init; } = "BusCity";
+    public bool StartFullscreen { get; init; }
+    /// <summary>Frames per second the loop paces itself to (sleep, then spin).</summary>
+    public int TargetFps { get; init; } = 120;
+    /// <summary>Stop running frames while the window is minimised or has no focus. Runs with a frame
+    /// limit (automation under a virtual screen, where nothing gives the window focus) never pause.</summary>
+    public bool PauseWhenInactive { get; init; } = true;
+    /// <summary>Open the sound device (off: the game runs silent).</summary>
+    public bool Audio { get; init; } = true;
+    /// <summary>Content/Art folder; null keeps <see cref="BusCity.Runtime.Resources.ArtRoot"/> as it is.</summary>
+    public string? ArtRoot { get; init; }
+}

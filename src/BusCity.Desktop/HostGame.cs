@@ -1,0 +1,233 @@
+using BusCity.Runtime;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using XColor = Microsoft.Xna.Framework.Color;
+
+namespace BusCity.Desktop;
+
+/// <summary>
+/// The window and its loop: our own pacing to the target rate (no fixed step, no vsync), the game
+/// area drawn into a render target of its exact size and copied into the letterboxed window, a
+/// pause while the window is in the background, fullscreen on F11 / Alt+Enter.
+/// </summary>
+internal sealed class HostGame : Microsoft.Xna.Framework.Game
+{
+    private readonly Engine _engine;
+    private readonly DesktopOptions _options;
+    private readonly GraphicsDeviceManager _graphics;
+    private readonly InputBridge _input = new();
+    private readonly FramePacer _pacer;
+    private TextPainter? _text;
+    private FramePainter? _painter;
+    private SpriteBatch? _blit;
+    private RenderTarget2D? _target;
+    private MonoGameAudio? _audio;
+    private PixelRect _area;
+    private int _windowWidth, _windowHeight;
+    private int _windowedWidth, _windowedHeight;
+    private bool _paused;
+    private bool _resuming = true;
+    private string? _capture;
+    private long? _maxFrames;
+    private string? _finalScreenshot;
+    private readonly DrawStatsCollector _stats = new();
+
+    public HostGame(Engine engine, DesktopOptions options)
+    {
+        _engine = engine;
+        _options = options;
+        _pacer = new FramePacer(options.TargetFps);
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = Math.Max(90, options.Width),
+            PreferredBackBufferHeight = Math.Max(160, options.Height),
+            SynchronizeWithVerticalRetrace = false,
+            HardwareModeSwitch = false,
+            GraphicsProfile = GraphicsProfile.HiDef,
+            PreferMultiSampling = false,
+            IsFullScreen = false,
+        };
+        _windowedWidth = _graphics.PreferredBackBufferWidth;
+        _windowedHeight = _graphics.PreferredBackBufferHeight;
+        IsFixedTimeStep = false;
+        IsMouseVisible = true;
+        InactiveSleepTime = TimeSpan.FromMilliseconds(50);
+        Window.AllowUserResizing = true;
+        Window.Title = options.Title;
+        Window.KeyDown += (_, e) => _input.OnKeyDown(e.Key);
+        Window.KeyUp += (_, e) => _input.OnKeyUp(e.Key);
+    }
+
+    public long Frames { get; private set; }
+    public DrawStatsCollector Stats => _stats;
+    public MonoGameAudio? Audio => _audio;
+
+    public void Configure(long? maxFrames, string? screenshotPath)
+    {
+        _maxFrames = maxFrames;
+        _finalScreenshot = screenshotPath;
+    }
+
+    /// <summary>Saves the next frame drawn into the game area to <paramref name="path"/>.</summary>
+    public void RequestCapture(string path) => _capture = path;
+
+    protected override void LoadContent()
+    {
+        base.LoadContent();
+        _text = new TextPainter(FontLocator.LocateAndLog());
+        _painter = new FramePainter(GraphicsDevice, _text);
+        _blit = new SpriteBatch(GraphicsDevice);
+        if (_options.Audio)
+        {
+            _audio = MonoGameAudio.TryCreate();
+            if (_audio != null) AudioSource.Backend = _audio;
+        }
+        _engine.Draw = PaintGameArea;
+        if (_options.StartFullscreen) ToggleFullscreen();
+        UpdateArea();
+    }
+
+    // Automated runs (a frame limit) never wait for focus: under a virtual screen nobody gives it.
+    private bool ShouldPause => _options.PauseWhenInactive && _maxFrames == null && !IsActive;
+
+    protected override void Update(GameTime gameTime)
+    {
+        if (ShouldPause)
+        {
+            if (!_paused)
+            {
+                _paused = true;
+                _input.ReleaseAll();
+                _audio?.Suspend();
+            }
+            return;
+        }
+        if (_paused)
+        {
+            _paused = false;
+            _audio?.ResumeAll();
+            _pacer.Restart();
+            _resuming = true;
+        }
+
+        double dt = _pacer.Wait();
+        // The first frame (and the first after a pause) moves time by one frame, not by the gap.
+        if (_resuming) { dt = _pacer.PeriodSeconds; _resuming = false; }
+
+        if (_input.TakeFullscreenToggle()) ToggleFullscreen();
+        UpdateArea();
+        _input.Poll(_area, _windowWidth, _windowHeight);
+
+        bool last = _maxFrames is long max && Frames + 1 >= max;
+        if (last && _finalScreenshot != null) _capture = _finalScreenshot;
+        _engine.Frame((float)dt);
+        Frames++;
+        _audio?.Tick();
+        if (_engine.QuitRequested || last) Exit();
+    }
+
+    private void PaintGameArea()
+    {
+        if (_painter == null || _target == null) return;
+        _painter.Paint(_target);
+        _stats.Add(_painter.LastMilliseconds, _painter.LastItemCount);
+        if (_capture != null)
+        {
+            var path = _capture;
+            _capture = null;
+            Screenshots.Save(_target, path);
+        }
+        GraphicsDevice.SetRenderTarget(null);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        GraphicsDevice.SetRenderTarget(null);
+        GraphicsDevice.Clear(XColor.Black);
+        if (_target != null && _blit != null)
+        {
+            _blit.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+            _blit.Draw(_target, new Rectangle(_area.X, _area.Y, _area.Width, _area.Height), XColor.White);
+            _blit.End();
+        }
+        base.Draw(gameTime);
+    }
+
+    private void UpdateArea()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        int w = Math.Max(1, pp.BackBufferWidth), h = Math.Max(1, pp.BackBufferHeight);
+        if (w == _windowWidth && h == _windowHeight && _target != null) return;
+        _windowWidth = w;
+        _windowHeight = h;
+        _area = Letterbox.GameArea(w, h);
+        Screen.SetSize(_area.Width, _area.Height);
+        Screen.fullScreen = _graphics.IsFullScreen;
+        if (_target == null || _target.Width != _area.Width || _target.Height != _area.Height)
+        {
+            _target?.Dispose();
+            _target = new RenderTarget2D(GraphicsDevice, _area.Width, _area.Height, false, SurfaceFormat.Color,
+                DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+        }
+    }
+
+    private void ToggleFullscreen()
+    {
+        if (!_graphics.IsFullScreen)
+        {
+            _windowedWidth = Window.ClientBounds.Width;
+            _windowedHeight = Window.ClientBounds.Height;
+            var mode = GraphicsDevice.Adapter.CurrentDisplayMode;
+            _graphics.PreferredBackBufferWidth = mode.Width;
+            _graphics.PreferredBackBufferHeight = mode.Height;
+            _graphics.IsFullScreen = true;
+        }
+        else
+        {
+            _graphics.IsFullScreen = false;
+            _graphics.PreferredBackBufferWidth = _windowedWidth;
+            _graphics.PreferredBackBufferHeight = _windowedHeight;
+        }
+        _graphics.ApplyChanges();
+        UpdateArea();
+    }
+
+    protected override void UnloadContent()
+    {
+        if (_engine.Draw == PaintGameArea) _engine.Draw = null;
+        if (ReferenceEquals(AudioSource.Backend, _audio)) AudioSource.Backend = null;
+        _audio?.Dispose();
+        _audio = null;
+        _painter?.Dispose();
+        _text?.Dispose();
+        _blit?.Dispose();
+        _target?.Dispose();
+        _painter = null;
+        _target = null;
+        base.UnloadContent();
+    }
+}
+
+/// <summary>Per-frame drawing cost, kept cheaply for the statistics line.</summary>
+public sealed class DrawStatsCollector
+{
+    private double _sum;
+    private double _max;
+    private long _count;
+    private long _items;
+
+    internal void Add(double ms, int items)
+    {
+        // The first frames rasterise the scene's pictures; steady frames are what matter.
+        _count++;
+        if (_count <= 5) return;
+        _sum += ms;
+        if (ms > _max) _max = ms;
+        _items += items;
+    }
+
+    public long Frames => _count;
+    public double AverageMilliseconds => _count > 5 ? _sum / (_count - 5) : 0;
+    public double MaxMilliseconds => _max;
+    public double AverageItems => _count > 5 ? _items / (double)(_count - 5) : 0;
+}

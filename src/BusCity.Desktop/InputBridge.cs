@@ -1,0 +1,148 @@
+using BusCity.Runtime;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Input;
+using Microsoft.Xna.Framework.Input.Touch;
+using Key = BusCity.Runtime.Key;
+using XKeys = Microsoft.Xna.Framework.Input.Keys;
+
+namespace BusCity.Desktop;
+
+/// <summary>
+/// Mouse, touchscreen and keyboard into the runtime's pointer and key events. The left mouse button is
+/// finger 0 while pressed; each screen touch is finger (its id + 1). Presses in the black bars beside
+/// the game area are ignored; a drag that started inside keeps reporting when it leaves the area.
+/// </summary>
+internal sealed class InputBridge
+{
+    public const int MouseFinger = 0;
+
+    private static readonly (XKeys Xna, Key Key)[] KeyMap =
+    {
+        (XKeys.Up, Key.Up), (XKeys.Down, Key.Down), (XKeys.Left, Key.Left), (XKeys.Right, Key.Right),
+        (XKeys.W, Key.W), (XKeys.A, Key.A), (XKeys.S, Key.S), (XKeys.D, Key.D),
+        (XKeys.Space, Key.Space), (XKeys.Escape, Key.Escape), (XKeys.Enter, Key.Enter),
+        (XKeys.P, Key.P), (XKeys.F, Key.F), (XKeys.F1, Key.F1), (XKeys.F2, Key.F2), (XKeys.F3, Key.F3),
+        (XKeys.F11, Key.F11), (XKeys.LeftAlt, Key.LeftAlt), (XKeys.RightAlt, Key.RightAlt), (XKeys.Tab, Key.Tab),
+    };
+
+    private bool _mouseHeld;
+    private readonly List<int> _touches = new();
+    private readonly List<int> _seen = new();
+    private bool _fullscreenRequested;
+
+    internal static Key Map(XKeys k)
+    {
+        foreach (var (xna, key) in KeyMap)
+            if (xna == k) return key;
+        return Key.None;
+    }
+
+    /// <summary>Set by F11 or Alt+Enter; the host takes it with <see cref="TakeFullscreenToggle"/>.</summary>
+    public bool TakeFullscreenToggle()
+    {
+        bool r = _fullscreenRequested;
+        _fullscreenRequested = false;
+        return r;
+    }
+
+    // Window events see presses that begin and end between two frames; the runtime latches them.
+    public void OnKeyDown(XKeys k)
+    {
+        var key = Map(k);
+        if (key != Key.None) Input.SetKey(key, true);
+        if (k == XKeys.F11) _fullscreenRequested = true;
+        else if (k == XKeys.Enter)
+        {
+            var ks = Keyboard.GetState();
+            if (ks.IsKeyDown(XKeys.LeftAlt) || ks.IsKeyDown(XKeys.RightAlt)) _fullscreenRequested = true;
+        }
+    }
+
+    public void OnKeyUp(XKeys k)
+    {
+        var key = Map(k);
+        if (key != Key.None) Input.SetKey(key, false);
+    }
+
+    /// <summary>Reports this frame's state; <paramref name="area"/> is the game area in window pixels.</summary>
+    public void Poll(PixelRect area, int windowWidth, int windowHeight)
+    {
+        var ks = Keyboard.GetState();
+        foreach (var (xna, key) in KeyMap) Input.SetKey(key, ks.IsKeyDown(xna));
+
+        var ms = Mouse.GetState();
+        var pos = Letterbox.PixelCentre(ms.X, ms.Y);
+        if (ms.LeftButton == ButtonState.Pressed)
+        {
+            if (_mouseHeld) Input.PointerMove(MouseFinger, Letterbox.WindowToGame(area, pos));
+            else if (Letterbox.TryPress(area, pos, out var game))
+            {
+                _mouseHeld = true;
+                Input.PointerDown(MouseFinger, game);
+            }
+        }
+        else if (_mouseHeld)
+        {
+            _mouseHeld = false;
+            Input.PointerUp(MouseFinger);
+        }
+
+        PollTouches(area, windowWidth, windowHeight);
+    }
+
+    private void PollTouches(PixelRect area, int windowWidth, int windowHeight)
+    {
+        if (TouchPanel.DisplayWidth != windowWidth) TouchPanel.DisplayWidth = windowWidth;
+        if (TouchPanel.DisplayHeight != windowHeight) TouchPanel.DisplayHeight = windowHeight;
+        var state = TouchPanel.GetState();
+        _seen.Clear();
+        foreach (var t in state)
+        {
+            int finger = t.Id + 1;
+            var pos = new System.Numerics.Vector2(t.Position.X, t.Position.Y);
+            bool tracked = _touches.Contains(finger);
+            switch (t.State)
+            {
+                case TouchLocationState.Pressed:
+                case TouchLocationState.Moved:
+                    if (tracked)
+                    {
+                        Input.PointerMove(finger, Letterbox.WindowToGame(area, pos));
+                        _seen.Add(finger);
+                    }
+                    else if (t.State == TouchLocationState.Pressed && Letterbox.TryPress(area, pos, out var game))
+                    {
+                        Input.PointerDown(finger, game);
+                        _touches.Add(finger);
+                        _seen.Add(finger);
+                    }
+                    break;
+                default:
+                    if (tracked)
+                    {
+                        Input.PointerMove(finger, Letterbox.WindowToGame(area, pos));
+                        Input.PointerUp(finger);
+                        _touches.Remove(finger);
+                    }
+                    break;
+            }
+        }
+        // A touch that vanished without a release (device unplugged, focus lost) ends as cancelled.
+        for (int i = _touches.Count - 1; i >= 0; i--)
+        {
+            if (_seen.Contains(_touches[i])) continue;
+            Input.PointerUp(_touches[i], canceled: true);
+            _touches.RemoveAt(i);
+        }
+    }
+
+    /// <summary>The window lost focus: nothing stays pressed.</summary>
+    public void ReleaseAll()
+    {
+        if (_mouseHeld) Input.PointerUp(MouseFinger, canceled: true);
+        _mouseHeld = false;
+        foreach (int f in _touches) Input.PointerUp(f, canceled: true);
+        _touches.Clear();
+        foreach (var (_, key) in KeyMap) Input.SetKey(key, false);
+    }
+}

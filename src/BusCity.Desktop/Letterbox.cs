@@ -1,0 +1,48 @@
+using System.Numerics;
+
+namespace BusCity.Desktop;
+
+/// <summary>A rectangle of window pixels, origin top-left, y down (the window's own convention).</summary>
+internal readonly record struct PixelRect(int X, int Y, int Width, int Height)
+{
+    public int Right => X + Width;
+    public int Bottom => Y + Height;
+}
+
+/// <summary>
+/// Where the portrait game area sits in the window: the largest 9:16 rectangle, centred, with black
+/// bars on the sides of a wide window and above and below in a tall one.
+/// </summary>
+internal static class Letterbox
+{
+    public const int AspectWidth = 9;
+    public const int AspectHeight = 16;
+
+    public static PixelRect GameArea(int windowWidth, int windowHeight)
+    {
+        int ww = Math.Max(1, windowWidth), wh = Math.Max(1, windowHeight);
+        // Compare in integers so an exact 9:16 window gets the whole window.
+        if ((long)ww * AspectHeight > (long)wh * AspectWidth)
+        {
+            int w = Math.Clamp((int)Math.Round(wh * (double)AspectWidth / AspectHeight), 1, ww);
+            return new PixelRect((ww - w) / 2, 0, w, wh);
+        }
+        int h = Math.Clamp((int)Math.Round(ww * (double)AspectHeight / AspectWidth), 1, wh);
+        return new PixelRect(0, (wh - h) / 2, ww, h);
+    }
+
+    /// <summary>A point in window pixels (y down) as game-area pixels (origin bottom-left, y up).
+    /// No clamping: a drag that leaves the area keeps reporting where it is.</summary>
+    public static Vector2 WindowToGame(PixelRect area, Vector2 window) =>
+        new(window.X - area.X, area.Bottom - window.Y);
+
+    /// <summary>The press position in game pixels, or false when it falls in a bar outside the area.</summary>
+    public static bool TryPress(PixelRect area, Vector2 window, out Vector2 game)
+    {
+        game = WindowToGame(area, window);
+        return window.X >= area.X && window.X < area.Right && window.Y >= area.Y && window.Y < area.Bottom;
+    }
+
+    /// <summary>The centre of a window pixel (mouse positions are whole pixels).</summary>
+    public static Vector2 PixelCentre(int x, int y) => new(x + 0.5f, y + 0.5f);
+}
