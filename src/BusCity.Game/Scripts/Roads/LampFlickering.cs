@@ -1,0 +1,21 @@
+using System.Collections;
+using BusCity.Runtime;
+
+namespace BusCity.Game;
+
+/// <summary>The blink of vehicle turn indicators. One per level: two would both invert the flag.</summary>
+public sealed class LampFlickering : Behaviour
+{
+    public static bool isOn;
+
+    protected override void Start() => StartSequence(Blink());
+
+    private static IEnumerator Blink()
+    {
+        while (true)
+        {
+            isOn = !isOn;
+            yield return Wait.Seconds(0.4f);
+        }
+    }
+}
