@@ -50,9 +50,16 @@ public static class SceneManager
         if (!Builders.TryGetValue(name, out var build))
             throw new ArgumentException($"unknown scene \"{name}\"", nameof(name));
         var scene = new Scene(name);
-        var op = new SceneLoad(name, scene, build(scene).GetEnumerator());
+        var op = new SceneLoad(name, scene, Deferred(build, scene));
         _loading = op;
         return op;
+    }
+
+    // The builder runs only from the first build step on, so one that throws straight away fails inside
+    // the load (logged, old scene kept) instead of in the caller of LoadAsync.
+    private static IEnumerator<float> Deferred(Func<Scene, IEnumerable<float>> build, Scene scene)
+    {
+        foreach (var p in build(scene)) yield return p;
     }
 
     /// <summary>Builds the scene at once and switches at the end of this frame.</summary>
