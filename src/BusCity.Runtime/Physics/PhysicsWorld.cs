@@ -11,6 +11,7 @@ using Category = nkast.Aether.Physics2D.Dynamics.Category;
 using CircleShape = nkast.Aether.Physics2D.Collision.Shapes.CircleShape;
 using Contact = nkast.Aether.Physics2D.Dynamics.Contacts.Contact;
 using Fixture = nkast.Aether.Physics2D.Dynamics.Fixture;
+using GiftWrap = nkast.Aether.Physics2D.Common.ConvexHull.GiftWrap;
 using PolygonShape = nkast.Aether.Physics2D.Collision.Shapes.PolygonShape;
 using QueryReportFixtureDelegate = nkast.Aether.Physics2D.Dynamics.QueryReportFixtureDelegate;
 using RayCastReportFixtureDelegate = nkast.Aether.Physics2D.Dynamics.RayCastReportFixtureDelegate;
@@ -370,9 +371,17 @@ internal sealed class PhysicsWorld
                 pieces.Add(new Piece(verts));
                 continue;
             }
-            var parts = Triangulate.ConvexPartition(verts, TriangulationAlgorithm.Bayazit, true, 0.001f, false);
+            List<Vertices> parts;
+            try { parts = Triangulate.ConvexPartition(verts, TriangulationAlgorithm.Bayazit, true, 0.001f, false); }
+            catch (Exception e)
+            {
+                // A self-crossing outline: its hull is the best shape we can give it.
+                Log.Info($"collider on \"{c.Owner.Name}\": outline could not be split ({e.Message}); using its hull");
+                parts = new List<Vertices> { GiftWrap.GetConvexHull(verts) };
+            }
             foreach (var part in parts)
-                if (part.Count >= 3 && MathF.Abs(part.GetSignedArea()) >= MinPolygonArea) pieces.Add(new Piece(part));
+                if (part.Count >= 3 && part.Count <= AetherSettings.MaxPolygonVertices && MathF.Abs(part.GetSignedArea()) >= MinPolygonArea)
+                    pieces.Add(new Piece(part));
         }
         foreach (var (centre, radius) in sink.Circles)
             if (radius > 0f) pieces.Add(new Piece(frame.ToLocal(centre), radius));
@@ -498,7 +507,7 @@ internal sealed class PhysicsWorld
             pb.PoseVersion = version;
             var t = pb.Owner.Transform;
             var pos = t.Position.XY().ToAether();
-            pb.Body.SetTransform(ref pos, t.Rotation * MathUtil.Deg2Rad);
+            pb.Body.SetTransform(ref pos, ContinuousAngle(pb.Body.Rotation, t.Rotation));
             if (pb.Body.BodyType != AetherBodyType.Static) pb.Body.Awake = true;
             var scale = t.LossyScale;
             if (scale != pb.Scale)
@@ -1010,6 +1019,11 @@ internal sealed class PhysicsWorld
 
     private static long PairKey(int a, int b) =>
         a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+
+    /// <summary>The backend angle (radians, unbounded) nearest to <paramref name="current"/> for a
+    /// transform rotation in degrees, so joint angles do not jump by a full turn on a teleport.</summary>
+    internal static float ContinuousAngle(float current, float degrees) =>
+        current + DeltaAngle(current * MathUtil.Rad2Deg, degrees) * MathUtil.Deg2Rad;
 
     private static float DeltaAngle(float from, float to)
     {

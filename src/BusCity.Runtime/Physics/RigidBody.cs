@@ -263,6 +263,14 @@ public sealed class RigidBody : Component
         _pendingTorque = 0f;
     }
 
+    /// <summary>A copy of a live body starts moving as the original moves now.</summary>
+    internal override void AfterClone(Component original)
+    {
+        if (original is not RigidBody { Body: not null } o) return;
+        _velocity = o.velocity;
+        _angularVelocity = o.angularVelocity;
+    }
+
     /// <summary>Sets up a freshly created backend body from the settings.</summary>
     internal void ConfigureBody(nkast.Aether.Physics2D.Dynamics.Body b)
     {
@@ -303,7 +311,7 @@ public sealed class RigidBody : Component
         finally { SceneObject.SuppressMoveNotify = was; }
         var b = Backend;
         if (b == null) return;
-        b.SetTransform(pos.ToAether(), degrees * MathUtil.Deg2Rad);
+        b.SetTransform(pos.ToAether(), PhysicsWorld.ContinuousAngle(b.Rotation, degrees));
         b.Awake = true;
     }
 

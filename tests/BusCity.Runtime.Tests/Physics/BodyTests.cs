@@ -185,6 +185,10 @@ public class BodyTests
         Assert.Same(b.FindChild("Wheel")!.GetComponent<CircleCollider>(), Physics2D.OverlapPoint(new Vector2(5, 1.1f)));
         Assert.Null(rb.Body); // the template never joined a world
         Assert.Equal(2, p.World.BodyCount);
+
+        var c = p.Scene.Instantiate(a, new Vector3(-5, 0, 0), 0f); // a copy of a live, moving car
+        Assert.Equal(new Vector2(0, 2), c.GetComponent<RigidBody>()!.velocity);
+        Assert.Equal(3, p.World.BodyCount);
     }
 
     [Fact]

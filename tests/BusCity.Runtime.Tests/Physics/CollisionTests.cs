@@ -37,6 +37,38 @@ public class CollisionTests
     }
 
     [Fact]
+    public void A_step_reports_trigger_enters_then_stays_then_exits_then_collision_begins()
+    {
+        using var p = new PhysicsScene();
+        var shared = new List<string>();
+        Recorder Car(string name, float x)
+        {
+            var rec = p.Body(name, new Vector2(x, 0)).Owner.AddComponent<Recorder>();
+            rec.Shared = shared;
+            return rec;
+        }
+        // Listed so that creation order differs from report order.
+        var hitter = Car("H", 0f);
+        hitter.Owner.GetComponent<RigidBody>()!.velocity = new Vector2(10, 0);
+        p.StaticBox("Wall", new Vector2(1.15f, 0), Vector2.One); // 0.15 gap: touches in the second step
+        Car("X", 10f);
+        var leaving = p.StaticBox("ZX", new Vector2(10f, 0), new Vector2(2, 2), trigger: true);
+        Car("S", 20f);
+        p.StaticBox("ZS", new Vector2(20f, 0), new Vector2(2, 2), trigger: true);
+        Car("E", 30f);
+        var arriving = p.StaticBox("ZE", new Vector2(30f, 0), new Vector2(2, 2), trigger: true);
+        arriving.enabled = false;
+        p.Step();
+        int second = Time.frameCount + 1;
+        arriving.enabled = true;
+        leaving.enabled = false;
+        p.Step();
+
+        Assert.Equal(new[] { "enter:ZE", "stay:ZS", "exit:ZX", "hit:Wall" },
+            shared.Where(e => e.EndsWith($"@{second}")).Select(e => e[..e.IndexOf('@')]));
+    }
+
+    [Fact]
     public void Separating_and_touching_again_reports_a_new_begin()
     {
         using var p = new PhysicsScene();

@@ -64,15 +64,23 @@ internal sealed class Recorder : Behaviour
 {
     public List<string> Events = new();
     public List<Collision> Collisions = new();
+    /// <summary>Optional log shared by several recorders, to see the order across objects.</summary>
+    public List<string>? Shared;
 
-    protected internal override void OnTriggerEnter(Collider other) => Events.Add($"enter:{other.Owner.Name}@{Time.frameCount}");
-    protected internal override void OnTriggerStay(Collider other) => Events.Add($"stay:{other.Owner.Name}@{Time.frameCount}");
-    protected internal override void OnTriggerExit(Collider other) => Events.Add($"exit:{other.Owner.Name}@{Time.frameCount}");
+    protected internal override void OnTriggerEnter(Collider other) => Add($"enter:{other.Owner.Name}");
+    protected internal override void OnTriggerStay(Collider other) => Add($"stay:{other.Owner.Name}");
+    protected internal override void OnTriggerExit(Collider other) => Add($"exit:{other.Owner.Name}");
 
     protected internal override void OnCollisionEnter(Collision collision)
     {
-        Events.Add($"hit:{collision.gameObject.Name}@{Time.frameCount}");
+        Add($"hit:{collision.gameObject.Name}");
         Collisions.Add(collision);
+    }
+
+    private void Add(string what)
+    {
+        Events.Add($"{what}@{Time.frameCount}");
+        Shared?.Add($"{what}@{Time.frameCount}");
     }
 
     public int Count(string prefix) => Events.Count(e => e.StartsWith(prefix, StringComparison.Ordinal));

@@ -114,6 +114,24 @@ public class QueryTests
     }
 
     [Fact]
+    public void Concave_polygon_is_solid_only_inside_its_outline()
+    {
+        using var p = new PhysicsScene();
+        var corner = p.Object("Corner", new Vector2(10, 0)).AddComponent<PolygonCollider>();
+        // An L: 3 wide, 3 tall, arms 1 thick, notch at the top right.
+        corner.points = new[]
+        {
+            new Vector2(0, 0), new Vector2(3, 0), new Vector2(3, 1), new Vector2(1, 1), new Vector2(1, 3), new Vector2(0, 3),
+        };
+        Assert.Same(corner, Physics2D.OverlapPoint(new Vector2(12.5f, 0.5f)));
+        Assert.Same(corner, Physics2D.OverlapPoint(new Vector2(10.5f, 2.5f)));
+        Assert.Null(Physics2D.OverlapPoint(new Vector2(12f, 2f)));
+        var hit = Physics2D.Raycast(new Vector2(14, 2), -Vector2.UnitX, 10f);
+        Assert.Equal(11f, hit.point.X, 3);  // through the notch to the upright arm
+        Assert.Equal(Physics2D.OverlapCircle(new Vector2(12f, 2f), 0.4f).Length, 0);
+    }
+
+    [Fact]
     public void Bounds_follow_scale_and_rotation()
     {
         using var p = new PhysicsScene();
