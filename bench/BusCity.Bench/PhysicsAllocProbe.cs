@@ -32,13 +32,13 @@ public static class PhysicsAllocProbe
             Backend("backend, statics ignore continuous", sensors: true, sensorsOutOfSolver: true, ccd: true, ignoreCcdOnStatics: true);
         }
         finally { AetherSettings.ContinuousPhysics = ccd; }
-        Facade("facade, city speeds", speed: 1f, queries: false);
-        Facade("facade, city speeds + queries", speed: 1f, queries: true);
-        Facade("facade, bodies too fast for the thinnest wall", speed: 12f, queries: false);
+        Facade("facade, city speeds", speed: 1f, queries: false, listeners: false);
+        Facade("facade, city speeds + queries + trigger listeners", speed: 1f, queries: true, listeners: true);
+        Facade("facade, bodies too fast for the thinnest wall", speed: 12f, queries: false, listeners: false);
     }
 
     private static void Print(string label, long bytes) =>
-        Console.WriteLine($"  {label,-48} {bytes / (double)Measured,9:0.0}");
+        Console.WriteLine($"  {label,-52} {bytes / (double)Measured,9:0.0}");
 
     private static void Backend(string label, bool sensors, bool sensorsOutOfSolver, bool ccd, bool ignoreCcdOnStatics)
     {
@@ -81,7 +81,7 @@ public static class PhysicsAllocProbe
         Print(label, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
-    private static void Facade(string label, float speed, bool queries)
+    private static void Facade(string label, float speed, bool queries, bool listeners)
     {
         var scene = new Scene("physics probe");
         scene.GoLive();
@@ -100,6 +100,7 @@ public static class PhysicsAllocProbe
                 sensor.radius = 2f;
                 sensor.isTrigger = true;
             }
+            if (listeners) o.AddComponent<TriggerCounter>();
             bodies.Add(rb);
         }
         for (int x = 0; x < 6; x++)
@@ -118,6 +119,7 @@ public static class PhysicsAllocProbe
         var zone = stop.AddComponent<BoxCollider>();
         zone.size = new Vector2(6f, 6f);
         zone.isTrigger = true;
+        if (listeners) stop.AddComponent<TriggerCounter>();
 
         var world = scene.Physics;
         var found = new List<Collider>();
@@ -149,5 +151,13 @@ public static class PhysicsAllocProbe
         var o = scene.CreateObject("Wall");
         o.Transform.Position = new Vector3(at, 0f);
         o.AddComponent<BoxCollider>().size = size;
+    }
+
+    private sealed class TriggerCounter : Behaviour
+    {
+        public int Count;
+        protected internal override void OnTriggerEnter(Collider other) => Count++;
+        protected internal override void OnTriggerStay(Collider other) => Count++;
+        protected internal override void OnTriggerExit(Collider other) => Count++;
     }
 }
