@@ -68,6 +68,21 @@ public class CollisionTests
             shared.Where(e => e.EndsWith($"@{second}")).Select(e => e[..e.IndexOf('@')]));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Fast_body_is_stopped_by_a_thin_wall_only_with_continuous_collision(bool continuous)
+    {
+        using var p = new PhysicsScene();
+        Physics2D.continuousCollision = continuous;
+        p.StaticBox("Fence", new Vector2(5.05f, 0), new Vector2(0.1f, 10));
+        var bus = p.Body("Bus", Vector2.Zero);
+        bus.velocity = new Vector2(70, 0); // 1.4 per step: more than bus and fence together
+        p.Step(10);
+        if (continuous) Assert.InRange(bus.position.X, 4f, 4.6f);
+        else Assert.True(bus.position.X > 6f, $"bus at {bus.position.X}");
+    }
+
     [Fact]
     public void Separating_and_touching_again_reports_a_new_begin()
     {

@@ -56,6 +56,7 @@ internal sealed class PhysicsScene : IDisposable
         Engine.Dispose();
         Engine.RethrowExceptions = false;
         Physics2D.ResetLayerCollisions();
+        Physics2D.continuousCollision = true;
     }
 }
 
