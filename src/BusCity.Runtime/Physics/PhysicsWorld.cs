@@ -155,7 +155,7 @@ internal sealed class PhysicsWorld
         _colliderScratch.Clear();
         owner.GetComponentsInChildren(_colliderScratch);
         foreach (var c in _colliderScratch)
-            if (c.World == this) Reattach(c);
+            if (c.World == this && c.AttachedBody != FindBodyFor(c)) Reattach(c);
         _colliderScratch.Clear();
         ApplyMass(pb);
     }
@@ -241,18 +241,21 @@ internal sealed class PhysicsWorld
         return pb;
     }
 
-    /// <summary>Finds the collider's body again and builds its fixtures there.</summary>
+    /// <summary>Finds the collider's body again: builds its fixtures there if it moved to another body,
+    /// else reshapes them in place (touching contacts carry on).</summary>
     private void Reattach(Collider c)
     {
         var target = FindBodyFor(c);
-        if (c.AttachedBody != target)
-        {
-            Detach(c);
-            c.AttachedBody = target;
-            target.Colliders.Add(c);
-        }
-        BuildFixtures(c);
         c.ChainHash = Chain(c.Owner, target.Owner, out c.RelativeVersion, out _);
+        if (c.AttachedBody == target)
+        {
+            RefreshShape(c);
+            return;
+        }
+        Detach(c);
+        c.AttachedBody = target;
+        target.Colliders.Add(c);
+        BuildFixtures(c);
     }
 
     private void Detach(Collider c)

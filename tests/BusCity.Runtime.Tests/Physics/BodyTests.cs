@@ -192,6 +192,43 @@ public class BodyTests
     }
 
     [Fact]
+    public void Static_collider_hung_under_a_body_becomes_part_of_it()
+    {
+        using var p = new PhysicsScene();
+        var bus = p.Body("Bus", Vector2.Zero);
+        var sign = p.StaticBox("Sign", new Vector2(0, 2), Vector2.One);
+        sign.Owner.SetParent(bus.Owner);
+        bus.velocity = new Vector2(5, 0);
+        p.Step(10);
+        Assert.Same(bus, sign.attachedRigidbody);
+        Assert.Same(sign, Physics2D.OverlapPoint(new Vector2(1f, 2f)));
+        sign.Owner.SetParent(null);
+        p.Step(10);
+        Assert.Null(sign.attachedRigidbody);
+        Assert.Same(sign, Physics2D.OverlapPoint(new Vector2(1.1f, 2f))); // left behind where it was let go
+    }
+
+    [Fact]
+    public void Moving_a_touching_part_of_a_body_keeps_the_contact()
+    {
+        using var p = new PhysicsScene();
+        p.StaticBox("Wall", new Vector2(3, 0), new Vector2(1, 10));
+        var bus = p.Body("Bus", Vector2.Zero);
+        bus.freezeRotation = true;
+        var bumper = p.Object("Bumper", new Vector2(1, 0), parent: bus.Owner).AddComponent<BoxCollider>();
+        var log = bumper.Owner.AddComponent<Recorder>();
+        for (int i = 0; i < 40; i++)
+        {
+            bus.AddForce(new Vector2(10, 0));
+            if (i > 20) bumper.Owner.Transform.LocalPosition = new Vector3(1, 0.01f * i, 0); // slides along the wall
+            p.Step();
+        }
+        Assert.Equal(new[] { "hit:Wall" }, log.Kinds());
+        Assert.Equal(0.39f, bumper.Owner.Transform.LocalPosition.Y, 3);
+        Assert.Same(bumper, Physics2D.OverlapPoint(bumper.Owner.Transform.Position.XY() + new Vector2(0, 0.45f)));
+    }
+
+    [Fact]
     public void Removing_the_body_leaves_its_colliders_static_where_they_are()
     {
         using var p = new PhysicsScene();
