@@ -68,6 +68,7 @@ public abstract class Behaviour : Component
     public Sequence StartSequence(IEnumerator routine)
     {
         ArgumentNullException.ThrowIfNull(routine);
+        if (IsRemoved) throw new InvalidOperationException($"Cannot start a sequence on removed {GetType().Name}");
         var scene = Owner.Scene ?? throw new InvalidOperationException("Sequences run only in a live scene");
         if (!Owner.ActiveInHierarchy)
             throw new InvalidOperationException($"Cannot start a sequence on inactive object \"{Owner.Name}\"");

@@ -104,7 +104,7 @@ public sealed class Engine : IDisposable
         SceneManager.TickLoading();
         Draw?.Invoke();
         scene.Sequences.ResumeEndOfFrame();
-        scene.TickDelayedRemovals(Time.Delta);
+        scene.TickDelayedRemovals();
         scene.ProcessRemovals();
     }
 

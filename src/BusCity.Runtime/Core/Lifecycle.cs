@@ -111,7 +111,11 @@ internal sealed class Lifecycle
         if (c is Behaviour b && b.Awoken) Engine.Guard(b, static x => x.OnDestroy());
         c.IsRemoved = true;
         c.OnRemovedInternal();
-        if (c is Behaviour b2) _pendingStarts.Remove(b2);
+        if (c is Behaviour b2)
+        {
+            _pendingStarts.Remove(b2);
+            b2.StopAllSequences(); // any started by its own OnDisable or OnDestroy
+        }
     }
 
     /// <summary>Runs Start of behaviours that became live since the last call, before their first update.</summary>

@@ -7,7 +7,7 @@ public sealed class Scene
 {
     private readonly List<SceneObject> _roots = new();
     private readonly List<SceneObject> _all = new();
-    private readonly List<(SceneObject obj, float left)> _delayed = new();
+    private readonly List<(SceneObject obj, double at)> _delayed = new();
     private readonly List<SceneObject> _removeQueue = new();
     private readonly List<Component> _componentRemoveQueue = new();
 
@@ -144,7 +144,8 @@ public sealed class Scene
     public void Remove(SceneObject obj, float delay = 0f)
     {
         if (obj.IsRemoved || obj.RemovalQueued) return;
-        if (delay > 0f) { _delayed.Add((obj, delay)); return; }
+        // Counted in game time from now: the part of this frame already gone does not count.
+        if (delay > 0f) { _delayed.Add((obj, Time.TimeExact + delay)); return; }
         obj.RemovalQueued = true;
         _removeQueue.Add(obj);
     }
@@ -154,18 +155,14 @@ public sealed class Scene
         if (!c.IsRemoved && !_componentRemoveQueue.Contains(c)) _componentRemoveQueue.Add(c);
     }
 
-    internal void TickDelayedRemovals(float scaledDelta)
+    internal void TickDelayedRemovals()
     {
         for (int i = _delayed.Count - 1; i >= 0; i--)
         {
-            var (o, left) = _delayed[i];
-            left -= scaledDelta;
-            if (left <= 0f)
-            {
-                _delayed.RemoveAt(i);
-                Remove(o);
-            }
-            else _delayed[i] = (o, left);
+            var (o, at) = _delayed[i];
+            if (Time.TimeExact < at - 1e-9) continue;
+            _delayed.RemoveAt(i);
+            Remove(o);
         }
     }
 

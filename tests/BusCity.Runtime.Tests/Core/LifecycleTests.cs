@@ -243,6 +243,22 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Delayed_removal_counts_from_the_moment_it_is_asked_for()
+    {
+        using var live = new Live();
+        var p = live.Add<Probe>("Bus");
+        var host = live.Add<Host>("Timer");
+        live.Frame(0.01f);
+        host.OnUpdate = _ => { Behaviour.Remove(p.Owner, 0.015f); host.OnUpdate = null; };
+
+        live.Frame(0.01f); // asked for in this frame's Update: no time has passed yet
+        live.Frame(0.01f); // 0.01 s after
+        Assert.False(p.Owner.IsRemoved);
+        live.Frame(0.01f); // 0.02 s after
+        Assert.True(p.Owner.IsRemoved);
+    }
+
+    [Fact]
     public void Delayed_removal_waits_while_time_stands_still()
     {
         using var live = new Live();

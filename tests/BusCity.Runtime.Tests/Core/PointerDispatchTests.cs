@@ -63,6 +63,19 @@ public class PointerDispatchTests
         Assert.Equal(new[] { "Down@1", "Up@2", "Button@2" }, Trace.Of(probe));
     }
 
+    [Fact]
+    public void Driving_key_presses_the_on_screen_control_like_a_finger()
+    {
+        using var live = new Live();
+        var (probe, _) = Button(live);
+        probe.Owner.Name = "Gas";
+        Input.SetKey(Key.Up, true);
+        live.Frames(2);
+        Input.SetKey(Key.Up, false);
+        live.Frames(2);
+        Assert.Equal(new[] { "Down@1", "Up@3", "Button@3" }, Trace.Of(probe));
+    }
+
     [Theory]
     [InlineData("behaviour disabled")]
     [InlineData("collider disabled")]

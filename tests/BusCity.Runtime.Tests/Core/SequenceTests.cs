@@ -208,6 +208,38 @@ public class SequenceTests
         finally { cleanup?.Invoke(); }
     }
 
+    private sealed class Farewell : Behaviour
+    {
+        public string from = "";
+        public int ticks;
+        public Sequence? started;
+
+        protected internal override void OnDisable() { if (from == "OnDisable") Begin(); }
+        protected internal override void OnDestroy() { if (from == "OnDestroy") Begin(); }
+
+        private void Begin() => started = StartSequence(CountFrames(() => ticks++));
+    }
+
+    // Cleanup code that starts a last sequence must not leave it running on a removed object.
+    [Theory]
+    [InlineData("OnDisable")]
+    [InlineData("OnDestroy")]
+    public void Sequence_started_while_being_removed_does_not_outlive_the_object(string from)
+    {
+        using var live = new Live();
+        var farewell = live.Add<Farewell>("Bus");
+        farewell.from = from;
+        live.Frame();
+
+        Behaviour.Remove(farewell.Owner);
+        live.Frames(3);
+
+        Assert.True(farewell.Owner.IsRemoved);
+        Assert.True(farewell.started!.Finished);
+        Assert.Equal(0, farewell.ticks);
+        Assert.Throws<InvalidOperationException>(() => farewell.StartSequence(CountFrames(() => { })));
+    }
+
     [Fact]
     public void Stopped_sequence_stays_stopped_and_inactive_objects_refuse_new_ones()
     {
