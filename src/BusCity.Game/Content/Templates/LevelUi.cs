@@ -101,6 +101,10 @@ public static class LevelUi
         hud.signalsText = signalsText;
         hud.pedHitsObject = Counter(canvas, "PedHits", "UI/fine_ped", new Vector2(-16, -190), out var pedText);
         hud.pedHitText = pedText;
+
+        hud.redFineLabel = HudTemplates.RedFineLabel();
+        hud.pedFineLabel = HudTemplates.PedFineLabel();
+        HudTemplates.PauseButton(canvas);
         return hud;
     }
 

@@ -114,23 +114,3 @@ public sealed class HUDController : Behaviour
         return new Vector3(p.X, p.Y, 0);
     }
 }
-
-/// <summary>The "-N" pedestrian fine label that counts repeated hits.</summary>
-public sealed class FlyingFine : Behaviour
-{
-    public float startPositionY = -50;
-    public Label? label;
-    public HUDController? hud;
-    private int x = 1;
-    private float timer;
-
-    public int Hits => x;
-
-    public void CallOneMoreTime()
-    {
-        timer = 0;
-        x += 1;
-    }
-
-    protected override void Update() => timer += Time.deltaTime;
-}
