@@ -35,14 +35,16 @@ public sealed class HingeJoint : Component
         set { _anchor = value; Dirty = true; }
     }
 
-    /// <summary>The pin in the connected object's local space. While <see cref="autoConfigureConnectedAnchor"/>
-    /// is on it is worked out when the joint is made, from where the anchor is at that moment.</summary>
+    /// <summary>The pin in the connected object's local space. Setting it turns
+    /// <see cref="autoConfigureConnectedAnchor"/> off: the value given is the one used.</summary>
     public Vector2 connectedAnchor
     {
         get => _connectedAnchor;
-        set { _connectedAnchor = value; Dirty = true; }
+        set { _connectedAnchor = value; _autoConfigureConnectedAnchor = false; Dirty = true; }
     }
 
+    /// <summary>On (until <see cref="connectedAnchor"/> is set): the connected anchor is worked out when the
+    /// joint is made, from where the anchor is at that moment, so the bodies are joined as they stand.</summary>
     public bool autoConfigureConnectedAnchor
     {
         get => _autoConfigureConnectedAnchor;

@@ -95,6 +95,24 @@ public class BodyTests
     }
 
     [Fact]
+    public void Hinge_with_a_given_connected_anchor_pulls_the_pins_together()
+    {
+        using var p = new PhysicsScene();
+        var front = p.Body("Front", Vector2.Zero, box: new Vector2(1, 3));
+        var rear = p.Body("Rear", new Vector2(0, -4f), box: new Vector2(1, 3)); // a 0.8 gap between the pins
+        var hinge = rear.Owner.AddComponent<HingeJoint>();
+        hinge.anchor = new Vector2(0, 1.6f);
+        hinge.connectedAnchor = new Vector2(0, -1.6f);
+        Assert.False(hinge.autoConfigureConnectedAnchor);
+        hinge.connectedBody = front;
+        p.Step(60);
+        var a = rear.Owner.Transform.TransformPoint(new Vector3(hinge.anchor, 0)).XY();
+        var b = front.Owner.Transform.TransformPoint(new Vector3(hinge.connectedAnchor, 0)).XY();
+        Assert.True(Vector2.Distance(a, b) < 0.02f, $"pins {Vector2.Distance(a, b)} apart");
+        Assert.Equal(new Vector2(0, -1.6f), hinge.connectedAnchor);
+    }
+
+    [Fact]
     public void Moving_the_transform_teleports_the_body_and_keeps_its_velocity()
     {
         using var p = new PhysicsScene();
