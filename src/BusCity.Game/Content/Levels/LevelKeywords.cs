@@ -1,0 +1,167 @@
+using System.Globalization;
+
+namespace BusCity.Game;
+
+/// <summary>How one keyword line is read. <see cref="Read"/> runs after the grid and its roads are
+/// known, in file order, so it can check cells and store what it found on the level.</summary>
+public sealed record LevelKeyword(string Usage, Action<LevelFile, LevelArgs> Read);
+
+public sealed partial class LevelFile
+{
+    /// <summary>
+    /// The section keywords. A new section is one entry here (and a list on <see cref="LevelFile"/>
+    /// for what it reads); lines with a keyword missing from this table are refused.
+    /// </summary>
+    internal static readonly Dictionary<string, LevelKeyword> Keywords = new(StringComparer.Ordinal)
+    {
+        ["title"] = new("title TEXT...", (f, a) =>
+        {
+            if (a.Count == 0) throw a.Fail("title needs some text");
+            if (f.Title != null) throw a.Fail("a second title");
+            f.Title = string.Join(' ', a.Words);
+        }),
+
+        ["spawn"] = new("spawn X Y DIR", (f, a) =>
+        {
+            a.Expect(3);
+            var cell = a.Cell(0);
+            var dir = a.Dir(2);
+            if (f.Spawn != null) throw a.Fail($"a second spawn (the first is on line {f.Spawn.Line})");
+            if (!f.Roads.TryGet(cell, out var road)) throw a.Fail($"spawn {cell} is off the road");
+            if (road.Shape != RoadShape.Straight)
+                throw a.Fail($"spawn {cell} is on a {(road.Shape == RoadShape.Turn ? "turn" : "junction")}: put it on a straight piece");
+            if (road.Arm(dir) == RoadWidth.None) throw a.Fail($"spawn {cell} faces {a.Words[2]}, across the road");
+            f.Spawn = new SpawnSpec(cell, dir, a.Line);
+        }),
+
+        ["nosignal"] = new("nosignal X Y", (f, a) =>
+        {
+            a.Expect(2);
+            a.Junction(0).WithSignal = false;
+        }),
+
+        ["leftonly"] = new("leftonly X Y DIR", (f, a) =>
+        {
+            a.Expect(3);
+            var junction = a.Junction(0);
+            var dir = a.Dir(2);
+            // The approach travelling DIR comes from the arm on the opposite side.
+            var from = junction.Cell.Step(dir.Opposite());
+            if (junction.Arm(dir.Opposite()) == RoadWidth.None || !f.Roads.TryGet(from, out var pre))
+                throw a.Fail($"junction {junction.Cell} has no approach travelling {a.Words[2]}");
+            pre.LeftOnly = true;
+        }),
+
+        ["building"] = new("building X Y N [DIR]", (f, a) =>
+        {
+            a.Expect(3, 4);
+            var cell = a.Cell(0);
+            int n = a.Int(2);
+            if (n < 1 || n > 8) throw a.Fail($"building number {n}: there are buildings 1 to 8");
+            var facing = a.Count > 3 ? a.Dir(3) : MapDir.Down;
+            var b = new BuildingSpec(cell, n, facing, a.Line);
+            foreach (var c in b.Footprint)
+            {
+                if (!f.InMap(c)) throw a.Fail($"building {n} at {cell} reaches off the map at {c}");
+                if (f.GroundAt(c) != GroundKind.BuildingLot)
+                    throw a.Fail($"building {n} at {cell} covers {c}, which is '{f.CharAt(c)}' and not a building lot 'b'");
+                foreach (var other in f.Buildings)
+                    if (other.Footprint.Contains(c))
+                        throw a.Fail($"building {n} at {cell} overlaps the building on line {other.Line} at {c}");
+            }
+            f.Buildings.Add(b);
+        }),
+
+        ["tree"] = new("tree X Y", (f, a) =>
+        {
+            a.Expect(2);
+            float col = a.Number(0), row = a.Number(1);
+            var cell = new MapCell((int)MathF.Round(col), (int)MathF.Round(row));
+            if (!f.InMap(cell)) throw a.Fail($"tree at {a.Words[0]} {a.Words[1]} is off the map");
+            var g = f.GroundAt(cell);
+            if (g is GroundKind.Road or GroundKind.BuildingLot or GroundKind.Water or GroundKind.Fountain)
+                throw a.Fail($"tree at {a.Words[0]} {a.Words[1]} stands on '{f.CharAt(cell)}': trees go on grass, fields and pavement");
+            f.Trees.Add(new TreeSpec(col, row, a.Line));
+        }),
+
+        ["name"] = new("name X Y NAME", (f, a) =>
+        {
+            a.Expect(3);
+            var cell = a.Cell(0);
+            string name = a.Words[2];
+            foreach (var other in f.Names)
+                if (other.Name == name) throw a.Fail($"the name '{name}' is already used on line {other.Line}");
+            f.Names.Add(new NameSpec(name, cell, a.Line));
+        }),
+    };
+
+    /// <summary>The section keywords the parser knows.</summary>
+    public static IReadOnlyCollection<string> KnownKeywords => Keywords.Keys;
+}
+
+/// <summary>The words of one keyword line, read with messages that name the file and line.</summary>
+public sealed class LevelArgs
+{
+    private readonly LevelFile _file;
+
+    internal LevelArgs(LevelFile file, LevelStatement statement)
+    {
+        _file = file;
+        Statement = statement;
+    }
+
+    public LevelStatement Statement { get; }
+    public string Keyword => Statement.Keyword;
+    public int Line => Statement.Line;
+    public IReadOnlyList<string> Words => Statement.Words;
+    public int Count => Words.Count;
+
+    public LevelFormatException Fail(string reason) => _file.Error(Line, reason);
+
+    public void Expect(int count) => Expect(count, count);
+
+    public void Expect(int min, int max)
+    {
+        if (Count >= min && Count <= max) return;
+        string usage = LevelFile.Keywords.TryGetValue(Keyword, out var k) ? k.Usage : Keyword;
+        throw Fail($"{Keyword} takes {(min == max ? min.ToString() : $"{min} to {max}")} values, not {Count}: {usage}");
+    }
+
+    public int Int(int i)
+    {
+        if (!int.TryParse(Words[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out int v))
+            throw Fail($"{Keyword}: '{Words[i]}' is not a whole number");
+        return v;
+    }
+
+    public float Number(int i)
+    {
+        if (!float.TryParse(Words[i], NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || !float.IsFinite(v))
+            throw Fail($"{Keyword}: '{Words[i]}' is not a number");
+        return v;
+    }
+
+    public MapDir Dir(int i)
+    {
+        if (!MapDirs.TryParse(Words[i], out var d))
+            throw Fail($"{Keyword}: '{Words[i]}' is not a direction (up, down, left or right)");
+        return d;
+    }
+
+    /// <summary>Reads X at i and Y at i + 1 as a cell on the map.</summary>
+    public MapCell Cell(int i)
+    {
+        var c = new MapCell(Int(i), Int(i + 1));
+        if (!_file.InMap(c)) throw Fail($"{Keyword}: cell {c} is off the map ({_file.Columns}×{_file.Rows})");
+        return c;
+    }
+
+    /// <summary>Reads a cell that must hold a junction.</summary>
+    public RoadCell Junction(int i)
+    {
+        var c = Cell(i);
+        if (!_file.Roads.TryGet(c, out var road) || road.Shape != RoadShape.Junction)
+            throw Fail($"{Keyword}: {c} is not a junction");
+        return road;
+    }
+}
