@@ -25,6 +25,7 @@ public sealed class DesktopHost : IDisposable
         // Keep desktop effects running while the game's window is up.
         NativeEnvironment.SetDefault("SDL_VIDEO_X11_NET_WM_BYPASS_COMPOSITOR", "0");
 
+        SvgRasterizer.WarmUp();
         _game = new HostGame(engine, options);
         _previousCapture = Application.ScreenCapture;
         _previousOpener = Application.UrlOpener;

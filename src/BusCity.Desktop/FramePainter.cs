@@ -75,7 +75,6 @@ internal sealed class FramePainter : IDisposable
     private readonly List<SpriteRenderer> _sprites = new();
     private readonly List<WorldText> _texts = new();
     private readonly List<Canvas> _canvases = new();
-    private readonly List<Canvas> _canvasScratch = new();
     private readonly List<SceneObject> _uiObjects = new();
     private readonly Stopwatch _clock = new();
     private int _height;
@@ -108,7 +107,7 @@ internal sealed class FramePainter : IDisposable
         {
             if (scene != null)
             {
-                var cam = Camera.main;
+                var cam = RuntimeView.MainCamera(scene);
                 if (cam != null)
                 {
                     background = Opaque(cam.backgroundColor);
@@ -153,14 +152,13 @@ internal sealed class FramePainter : IDisposable
         for (int i = 0; i < _sprites.Count; i++)
         {
             var r = _sprites[i];
-            if (!r.enabled || RuntimeView.UnderCanvas(r.Owner)) continue;
-            AddWorld(r, r.sortingOrder);
+            AddWorld(r, r.sortingOrder, RuntimeView.CreationOrder(r));
         }
         for (int i = 0; i < _texts.Count; i++)
         {
             var t = _texts[i];
-            if (!t.enabled || string.IsNullOrEmpty(t.text)) continue;
-            AddWorld(t, t.sortingOrder);
+            if (string.IsNullOrEmpty(t.text)) continue;
+            AddWorld(t, t.sortingOrder, RuntimeView.CreationOrder(t));
         }
         _sprites.Clear();
         _texts.Clear();
@@ -177,12 +175,10 @@ internal sealed class FramePainter : IDisposable
         Array.Clear(_world, 0, _worldCount);
     }
 
-    // Scene order breaks ties: objects made earlier draw first.
-    private void AddWorld(Component c, int order)
+    private void AddWorld(Component c, int order, long serial)
     {
         if (_worldCount == _world.Length) Array.Resize(ref _world, _world.Length * 2);
-        _world[_worldCount] = new WorldEntry { Component = c, Position = c.transform.Position, Order = order, Serial = _worldCount };
-        _worldCount++;
+        _world[_worldCount++] = new WorldEntry { Component = c, Position = c.transform.Position, Order = order, Serial = serial };
     }
 
     private void AddSprite(SpriteRenderer r, NVector3 pos, Camera cam, float time)
@@ -311,7 +307,7 @@ internal sealed class FramePainter : IDisposable
 
     private void CollectInterface(Scene scene)
     {
-        RuntimeView.RootCanvases(scene, _canvases, _canvasScratch);
+        RuntimeView.RootCanvases(scene, _canvases);
         for (int c = 0; c < _canvases.Count; c++)
         {
             RuntimeView.CanvasObjects(_canvases[c], _uiObjects);
@@ -330,9 +326,6 @@ internal sealed class FramePainter : IDisposable
                             break;
                         case Label { enabled: true, IsRemoved: false } label:
                             AddLabel(rt, label);
-                            break;
-                        case SpriteRenderer { enabled: true, IsRemoved: false } sr:
-                            AddImage(rt, sr.GetDrawnSprite(Time.time), sr.GetDrawnColor(), ImageType.Simple, FillMethod.Horizontal, 0, 1f, true);
                             break;
                     }
                 }

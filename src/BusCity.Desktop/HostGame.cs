@@ -83,8 +83,23 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
             if (_audio != null) AudioSource.Backend = _audio;
         }
         _engine.Draw = PaintGameArea;
+        PreloadPictures();
         if (_options.StartFullscreen) ToggleFullscreen();
         UpdateArea();
+    }
+
+    private Scene? _preloadedFor;
+
+    // A new scene's pictures are read in the background while it starts; its first frame then only draws them.
+    private void PreloadPictures()
+    {
+        var scene = SceneManager.ActiveOrNull;
+        if (scene == _preloadedFor) return;
+        _preloadedFor = scene;
+        var paths = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var sprite in Resources.LoadedSprites)
+            if (sprite.path != null && !sprite.isPlaceholder) paths.Add(sprite.path);
+        _ = SvgRasterizer.Preload(paths);
     }
 
     // Automated runs (a frame limit) never wait for focus: under a virtual screen nobody gives it.
@@ -118,6 +133,7 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
         UpdateArea();
         _input.Poll(_area, _windowWidth, _windowHeight);
 
+        if (SceneManager.ActiveOrNull != _preloadedFor) PreloadPictures();
         bool last = _maxFrames is long max && Frames + 1 >= max;
         if (last && _finalScreenshot != null) _capture = _finalScreenshot;
         _engine.Frame((float)dt);
@@ -131,6 +147,7 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
         if (_painter == null || _target == null) return;
         _painter.Paint(_target);
         _stats.Add(_painter.LastMilliseconds, _painter.LastItemCount);
+        _stats.Rasterised(_painter.Textures.RasterisedCount, _painter.Textures.RasterisedMilliseconds);
         if (_capture != null)
         {
             var path = _capture;
@@ -225,6 +242,16 @@ public sealed class DrawStatsCollector
         if (ms > _max) _max = ms;
         _items += items;
     }
+
+    internal void Rasterised(int count, double ms)
+    {
+        RasterisedPictures = count;
+        RasterisedMilliseconds = ms;
+    }
+
+    /// <summary>Pictures rasterised from SVG so far and the wall time that took.</summary>
+    public int RasterisedPictures { get; private set; }
+    public double RasterisedMilliseconds { get; private set; }
 
     public long Frames => _count;
     public double AverageMilliseconds => _count > 5 ? _sum / (_count - 5) : 0;

@@ -117,11 +117,9 @@ internal sealed class SpriteTextures : IDisposable
         _wanted.Clear();
         if (_jobs.Count == 0) return;
 
-        var jobs = _jobs;
-        if (jobs.Count == 1) Rasterise(jobs, 0);
-        else Parallel.For(0, jobs.Count, i => Rasterise(jobs, i));
+        RasteriseAll(_jobs);
 
-        foreach (var job in jobs)
+        foreach (var job in _jobs)
         {
             if (!_cache.TryGetValue(job.Key, out var entry))
             {
@@ -130,9 +128,16 @@ internal sealed class SpriteTextures : IDisposable
             }
             _handles.AddOrUpdate(job.Sprite, entry);
         }
-        RasterisedCount += jobs.Count;
+        RasterisedCount += _jobs.Count;
         RasterisedMilliseconds += clock.Elapsed.TotalMilliseconds;
         _jobs.Clear();
+    }
+
+    // Kept apart from Flush: the lambda's captured list would otherwise be allocated on every call.
+    private static void RasteriseAll(List<Job> jobs)
+    {
+        if (jobs.Count == 1) Rasterise(jobs, 0);
+        else Parallel.For(0, jobs.Count, i => Rasterise(jobs, i));
     }
 
     private static void Rasterise(List<Job> jobs, int i)

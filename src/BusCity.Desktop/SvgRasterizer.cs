@@ -44,7 +44,7 @@ internal static class SvgRasterizer
     {
         width = Math.Clamp(width, 1, MaxSize);
         height = Math.Clamp(height, 1, MaxSize);
-        var picture = Pictures.GetOrAdd(path, p => new Lazy<SKPicture?>(() => Load(p))).Value;
+        var picture = Pictures.GetOrAdd(path, static p => new Lazy<SKPicture?>(() => Load(p))).Value;
         if (picture == null) return Placeholder(width, height);
         try
         {
@@ -56,6 +56,47 @@ internal static class SvgRasterizer
             return Placeholder(width, height);
         }
     }
+
+    /// <summary>
+    /// Reads the drawings of these files on background threads, so the frame that first shows them
+    /// only has to draw. Also warms up the SVG reader itself, whose first use costs a few hundred ms.
+    /// </summary>
+    public static Task Preload(IReadOnlyCollection<string> paths)
+    {
+        if (paths.Count == 0) return Task.CompletedTask;
+        return Task.Run(() =>
+        {
+            try
+            {
+                Parallel.ForEach(paths, p => { _ = Pictures.GetOrAdd(p, static q => new Lazy<SKPicture?>(() => Load(q))).Value; });
+            }
+            catch (Exception e)
+            {
+                Log.Info($"reading pictures ahead failed ({e.Message}); they are read when first drawn");
+            }
+        });
+    }
+
+    private const string WarmUpSvg =
+        "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"8\" height=\"8\" viewBox=\"0 0 8 8\">" +
+        "<defs><linearGradient id=\"g\" x1=\"0\" y1=\"0\" x2=\"1\" y2=\"0\"><stop offset=\"0\" stop-color=\"#fff\"/>" +
+        "<stop offset=\"1\" stop-color=\"#000\" stop-opacity=\"0.5\"/></linearGradient></defs>" +
+        "<g transform=\"rotate(10 4 4)\" opacity=\"0.9\"><rect width=\"8\" height=\"8\" rx=\"1\" fill=\"url(#g)\"/>" +
+        "<circle cx=\"4\" cy=\"4\" r=\"2\" fill=\"#f00\" stroke=\"#000\"/><path d=\"M0 0L8 8\" stroke=\"#00f\"/>" +
+        "<ellipse cx=\"2\" cy=\"6\" rx=\"1\" ry=\"0.5\"/><polygon points=\"0,8 2,6 4,8\"/></g></svg>";
+
+    /// <summary>Runs the SVG reader and Skia once on a background thread, so their start-up cost
+    /// overlaps the window's instead of landing on the first frame.</summary>
+    public static void WarmUp() => Task.Run(() =>
+    {
+        try
+        {
+            using var svg = new SKSvg();
+            var picture = svg.FromSvg(WarmUpSvg);
+            if (picture != null) MipChain.Build(Draw(picture, 8, 8));
+        }
+        catch (Exception) { /* only a warm-up */ }
+    });
 
     /// <summary>Forgets parsed drawings (files changed on disk).</summary>
     public static void ClearCache()
@@ -142,24 +183,31 @@ internal static class MipChain
         {
             int w = Math.Max(1, src.Width / 2), h = Math.Max(1, src.Height / 2);
             var dst = new byte[w * h * 4];
-            var s = src.Pixels;
-            int sw = src.Width, sh = src.Height;
-            for (int y = 0; y < h; y++)
-            {
-                int y0 = Math.Min(y * 2, sh - 1), y1 = Math.Min(y * 2 + 1, sh - 1);
-                for (int x = 0; x < w; x++)
-                {
-                    int x0 = Math.Min(x * 2, sw - 1), x1 = Math.Min(x * 2 + 1, sw - 1);
-                    int a = (y0 * sw + x0) * 4, b = (y0 * sw + x1) * 4, c = (y1 * sw + x0) * 4, d = (y1 * sw + x1) * 4;
-                    int o = (y * w + x) * 4;
-                    for (int k = 0; k < 4; k++)
-                        dst[o + k] = (byte)((s[a + k] + s[b + k] + s[c + k] + s[d + k] + 2) >> 2);
-                }
-            }
+            Halve(MemoryMarshal.Cast<byte, uint>(src.Pixels), src.Width, src.Height, MemoryMarshal.Cast<byte, uint>(dst.AsSpan()), w, h);
             var level = new RasterImage(w, h, dst, image.IsPlaceholder);
             levels.Add(level);
             src = level;
         }
         image.Mips = levels;
+    }
+
+    // Four pixels averaged per channel, two channels at a time in the 16-bit halves of a word
+    // (the sum of four bytes fits in ten bits), rounded to nearest.
+    private static void Halve(ReadOnlySpan<uint> s, int sw, int sh, Span<uint> d, int w, int h)
+    {
+        for (int y = 0; y < h; y++)
+        {
+            var row0 = s.Slice(Math.Min(y * 2, sh - 1) * sw, sw);
+            var row1 = s.Slice(Math.Min(y * 2 + 1, sh - 1) * sw, sw);
+            var outRow = d.Slice(y * w, w);
+            for (int x = 0; x < w; x++)
+            {
+                int x0 = Math.Min(x * 2, sw - 1), x1 = Math.Min(x * 2 + 1, sw - 1);
+                uint a = row0[x0], b = row0[x1], c = row1[x0], e = row1[x1];
+                uint lo = (a & 0x00FF00FFu) + (b & 0x00FF00FFu) + (c & 0x00FF00FFu) + (e & 0x00FF00FFu) + 0x00020002u;
+                uint hi = ((a >> 8) & 0x00FF00FFu) + ((b >> 8) & 0x00FF00FFu) + ((c >> 8) & 0x00FF00FFu) + ((e >> 8) & 0x00FF00FFu) + 0x00020002u;
+                outRow[x] = ((lo >> 2) & 0x00FF00FFu) | (((hi >> 2) & 0x00FF00FFu) << 8);
+            }
+        }
     }
 }

@@ -1,0 +1,80 @@
+using System.Diagnostics;
+using SkiaSharp;
+
+namespace BusCity.Desktop.Tests;
+
+/// <summary>Starts the real executable in a window (under the virtual screen the test script provides)
+/// and checks that it draws the scene.</summary>
+public class WindowSmokeTests
+{
+    private static string RepoRoot()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "BusCity.slnx"))) dir = dir.Parent;
+        return dir?.FullName ?? throw new InvalidOperationException("repository root not found");
+    }
+
+    private static string Executable()
+    {
+        // The test assembly's configuration folder (Debug or Release) matches the executable's.
+        string config = new DirectoryInfo(AppContext.BaseDirectory).Parent!.Parent!.Name;
+        return Path.Combine(RepoRoot(), "src", "BusCity.Desktop", "bin", config, "net10.0", "BusCity.dll");
+    }
+
+    private static (int code, string output) Run(params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(Executable());
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["ALSOFT_DRIVERS"] = "null";
+        psi.Environment["BUSCITY_DATA_DIR"] = Directory.CreateTempSubdirectory("buscity-smoke").FullName;
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000)) { p.Kill(true); throw new TimeoutException("the game did not quit"); }
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    [WindowTheory]
+    [InlineData("Demo")]
+    [InlineData("Level_1")]
+    public void Window_draws_the_scene_and_saves_a_screenshot(string scene)
+    {
+        string shot = Path.Combine(Path.GetTempPath(), $"buscity-smoke-{scene}-{Environment.ProcessId}.png");
+        File.Delete(shot);
+
+        var (code, output) = Run("--scene", scene, "--frames", "180", "--screenshot", shot);
+
+        Assert.True(code == 0, output);
+        Assert.Contains($"summary: scene={scene} frames=180", output);
+        Assert.True(File.Exists(shot), "no screenshot written:\n" + output);
+        using var bitmap = SKBitmap.Decode(shot);
+        Assert.NotNull(bitmap);
+        Assert.True(bitmap.Width >= 300 && bitmap.Height > bitmap.Width, $"portrait game area expected, got {bitmap.Width}x{bitmap.Height}");
+
+        // A drawn scene has many distinct colours; a blank or cleared frame has one or two.
+        var colours = new HashSet<uint>();
+        for (int y = 0; y < bitmap.Height; y += 7)
+            for (int x = 0; x < bitmap.Width; x += 7)
+                colours.Add((uint)bitmap.GetPixel(x, y));
+        Assert.True(colours.Count > 50, $"the screenshot looks blank ({colours.Count} colours)");
+    }
+
+    [Fact]
+    public void Bad_options_print_usage_and_exit_with_status_2()
+    {
+        var (code, output) = Run("--frames", "many");
+        Assert.Equal(2, code);
+        Assert.Contains("usage:", output);
+    }
+}
+
+/// <summary>A theory that needs a display; skipped where there is none (the test script runs under Xvfb).</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Skip = "needs a display: run the suite with scripts/test.sh, which provides a virtual screen";
+    }
+}
