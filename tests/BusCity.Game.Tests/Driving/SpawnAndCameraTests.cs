@@ -8,7 +8,7 @@ namespace BusCity.Game.Tests.Driving;
 public class SpawnAndCameraTests
 {
     /// <summary>The level's objects the spawner wires the bus to, then the spawner itself (which spawns as it goes live).</summary>
-    internal static PlayerSpawner Spawn(World w, Vector2 at, float rotation, bool withLibrary = true)
+    internal static PlayerSpawner Spawn(World w, Vector2 at, float rotation, bool withLibrary = true, bool guide = false)
     {
         var cam = w.MainCamera();
         if (withLibrary) cam.AddComponent<TrafficLibrary>();
@@ -25,6 +25,7 @@ public class SpawnAndCameraTests
         spawner.spawner = point;
         spawner.buses = BusTemplates.CreateAll();
         spawner.bendy2 = BusTemplates.CreateBendyRear();
+        spawner.guideLevel = guide;
         o.SetActive(true);
         return spawner;
     }
@@ -180,5 +181,34 @@ public class SpawnAndCameraTests
         Assert.Equal(7f + dx, p.X, 4);
         Assert.Equal(-3f + dy, p.Y, 4);
         Assert.Equal(0f, cam.transform.Rotation);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Only_the_tutorial_level_gets_the_tutorial_attached(bool guide)
+    {
+        using var w = new World();
+        var attached = new List<SceneObject>();
+        PlayerSpawner.AttachGuide = attached.Add;
+        try
+        {
+            var bus = Spawn(w, Vector2.Zero, 0f, guide: guide).spawned!;
+            Assert.Equal(guide ? new[] { bus } : Array.Empty<SceneObject>(), attached);
+        }
+        finally { PlayerSpawner.AttachGuide = null; }
+    }
+
+    [Fact]
+    public void A_canvas_arriving_in_a_template_renders_with_the_main_camera()
+    {
+        using var w = new World();
+        var cam = w.MainCamera().GetComponent<Camera>()!;
+        var o = w.Staged("Window");
+        var canvas = o.AddComponent<Canvas>();
+        o.AddComponent<CameraFinder>();
+        o.SetActive(true);
+        w.Frames();
+        Assert.Same(cam, canvas.worldCamera);
     }
 }

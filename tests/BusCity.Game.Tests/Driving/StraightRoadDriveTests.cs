@@ -60,4 +60,49 @@ public class StraightRoadDriveTests
         Assert.Equal(road ? 1f : 0.5f, keys.speedFactor);
         Assert.Equal(road, assisted);
     }
+
+    [Fact]
+    public void On_the_first_level_the_bus_drives_off_along_its_spawn_lane_within_the_road_cap()
+    {
+        using var w = new World();
+        UnlockBuses.EnsureSaveData();
+        LevelEntry.HandOver(5);
+        var layout = LevelBuilder.Build(w.Scene, global::BusCity.Game.Levels.Load("Level_1"));
+        var spawn = layout.Spawn!;
+        var start = spawn.Transform.Position.XY();
+        var heading = spawn.Transform.Up;
+
+        var cam = w.MainCamera();
+        cam.AddComponent<TrafficLibrary>();
+        LevelUi.Controls(w.Scene);
+        LevelUi.Hud(w.Scene);
+        var scenario = w.Staged("Scenario");
+        scenario.AddComponent<ScenarioReusable>();
+        scenario.SetActive(true);
+        var o = w.Staged("Spawner");
+        var spawner = o.AddComponent<PlayerSpawner>();
+        spawner.spawner = spawn;
+        spawner.buses = BusTemplates.CreateAll();
+        spawner.bendy2 = BusTemplates.CreateBendyRear();
+        o.SetActive(true);
+        var bus = spawner.spawned!;
+        var rb = bus.GetComponent<RigidBody>()!;
+        var keys = bus.GetComponent<PlayerKeys>()!;
+
+        Input.SetVirtualKey(Key.Up, true);
+        w.Frames(2);
+        float slack = keys.acc / rb.mass * World.Dt + 1e-3f;
+        bool onRoad = false;
+        for (int i = 0; i < 250; i++)
+        {
+            w.Frames();
+            Assert.True(rb.velocity.Length() <= keys.maxSpeed + slack, $"frame {i}: speed {rb.velocity.Length()}");
+            onRoad |= keys.speedFactor == 1f;
+        }
+        Assert.True(onRoad);
+        var moved = rb.position - start;
+        Assert.True(Vector2.Dot(moved, heading) > 8f, $"moved only {moved}");
+        Assert.InRange(MathF.Abs(heading.X * moved.Y - heading.Y * moved.X), 0f, 0.5f);
+        Assert.Same(bus, CommonVariables.player);
+    }
 }
