@@ -211,4 +211,58 @@ public class SpawnAndCameraTests
         w.Frames();
         Assert.Same(cam, canvas.worldCamera);
     }
+
+    [Fact]
+    public void Before_its_first_frame_the_camera_hangs_15_below_the_bus_depth_ahead_of_it()
+    {
+        using var w = new World();
+        var cam = w.MainCamera().GetComponent<Camera>()!;
+        var o = w.Staged("Bus", new Vector2(4, 1), 90f);
+        o.Transform.Position = new Vector3(4, 1, 3);
+        o.AddComponent<RigidBody>();
+        o.AddComponent<CameraController>();
+        // Physics steps run between the start-up and the first per-frame update.
+        var probe = o.AddComponent<CameraProbe>();
+        probe.cam = cam;
+        o.SetActive(true);
+        w.Frames();
+        var seen = probe.seen!.Value;
+        Assert.Equal(1.5f, seen.X, 4);
+        Assert.Equal(1f, seen.Y, 4);
+        Assert.Equal(-12f, seen.Z, 4);
+        Assert.Equal(-13f, cam.transform.Position.Z, 4);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Running_into_a_signal_post_knocks_it_down(bool rearSection)
+    {
+        using var w = new World();
+        var post = w.Staged("Post", new Vector2(0, 3));
+        post.Tag = "Signal";
+        post.AddComponent<BoxCollider>().size = new Vector2(0.3f, 0.3f);
+        var sign = post.AddComponent<SignBroke>();
+        post.SetActive(true);
+
+        RigidBody rb;
+        if (rearSection)
+        {
+            var rear = w.Scene.Instantiate(BusTemplates.CreateBendyRear(), Vector3.Zero, 0f);
+            rb = rear.GetComponent<RigidBody>()!;
+        }
+        else rb = Vehicles.Car(w, bus: false).rb;
+        rb.velocity = new Vector2(0, 6f);
+        w.Frames(40);
+        Assert.True(sign.broken);
+        Assert.False(post.GetComponent<Collider>()!.enabled);
+    }
+}
+
+internal sealed class CameraProbe : Behaviour
+{
+    public Camera cam = null!;
+    public Vector3? seen;
+
+    protected internal override void FixedUpdate() => seen ??= cam.transform.Position;
 }
