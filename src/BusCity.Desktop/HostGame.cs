@@ -83,6 +83,7 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
             if (_audio != null) AudioSource.Backend = _audio;
         }
         _engine.Draw = PaintGameArea;
+        _input.WatchMouseEvents();
         PreloadPictures();
         if (_options.StartFullscreen) ToggleFullscreen();
         UpdateArea();
@@ -131,6 +132,7 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
 
         if (_input.TakeFullscreenToggle()) ToggleFullscreen();
         UpdateArea();
+        _input.SetClientSize(Window.ClientBounds.Width, Window.ClientBounds.Height);
         _input.Poll(_area, _windowWidth, _windowHeight);
 
         if (SceneManager.ActiveOrNull != _preloadedFor) PreloadPictures();
@@ -211,6 +213,7 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
 
     protected override void UnloadContent()
     {
+        _input.StopWatching();
         if (_engine.Draw == PaintGameArea) _engine.Draw = null;
         if (ReferenceEquals(AudioSource.Backend, _audio)) AudioSource.Backend = null;
         _audio?.Dispose();

@@ -26,9 +26,19 @@ internal sealed class InputBridge
     };
 
     private bool _mouseHeld;
+    private SdlMouseEvents? _mouseEvents;
     private readonly List<int> _touches = new();
     private readonly List<int> _seen = new();
     private bool _fullscreenRequested;
+
+    /// <summary>Watches mouse button events from now on (call once the window exists).</summary>
+    public void WatchMouseEvents() => _mouseEvents ??= SdlMouseEvents.TryInstall();
+
+    public void StopWatching()
+    {
+        _mouseEvents?.Dispose();
+        _mouseEvents = null;
+    }
 
     internal static Key Map(XKeys k)
     {
@@ -70,6 +80,51 @@ internal sealed class InputBridge
         var ks = Keyboard.GetState();
         foreach (var (xna, key) in KeyMap) Input.SetKey(key, ks.IsKeyDown(xna));
 
+        if (_mouseEvents != null) ReplayMouseEvents(area, windowWidth, windowHeight);
+        else SampleMouse(area);
+        PollTouches(area, windowWidth, windowHeight);
+    }
+
+    private void ReplayMouseEvents(PixelRect area, int windowWidth, int windowHeight)
+    {
+        // Events come in window points; on high-density screens the back buffer has more pixels.
+        var client = _clientSize;
+        float kx = client.X > 0 ? windowWidth / (float)client.X : 1f, ky = client.Y > 0 ? windowHeight / (float)client.Y : 1f;
+        foreach (var e in _mouseEvents!.Take())
+        {
+            var pos = Letterbox.PixelCentre((int)(e.X * kx), (int)(e.Y * ky));
+            switch (e.Kind)
+            {
+                case SdlMouseEvents.Kind.Down:
+                    if (!_mouseHeld && Letterbox.TryPress(area, pos, out var game))
+                    {
+                        _mouseHeld = true;
+                        Input.PointerDown(MouseFinger, game);
+                    }
+                    break;
+                case SdlMouseEvents.Kind.Move:
+                    if (_mouseHeld) Input.PointerMove(MouseFinger, Letterbox.WindowToGame(area, pos));
+                    break;
+                case SdlMouseEvents.Kind.Up:
+                    if (_mouseHeld)
+                    {
+                        Input.PointerMove(MouseFinger, Letterbox.WindowToGame(area, pos));
+                        Input.PointerUp(MouseFinger);
+                        _mouseHeld = false;
+                    }
+                    break;
+            }
+        }
+    }
+
+    private Microsoft.Xna.Framework.Point _clientSize;
+
+    /// <summary>The window's size in its own points (differs from pixels on high-density screens).</summary>
+    public void SetClientSize(int width, int height) => _clientSize = new Microsoft.Xna.Framework.Point(width, height);
+
+    // Without the event watch: the button as it is at this moment.
+    private void SampleMouse(PixelRect area)
+    {
         var ms = Mouse.GetState();
         var pos = Letterbox.PixelCentre(ms.X, ms.Y);
         if (ms.LeftButton == ButtonState.Pressed)
@@ -86,8 +141,6 @@ internal sealed class InputBridge
             _mouseHeld = false;
             Input.PointerUp(MouseFinger);
         }
-
-        PollTouches(area, windowWidth, windowHeight);
     }
 
     private void PollTouches(PixelRect area, int windowWidth, int windowHeight)
@@ -139,6 +192,7 @@ internal sealed class InputBridge
     /// <summary>The window lost focus: nothing stays pressed.</summary>
     public void ReleaseAll()
     {
+        _mouseEvents?.Take();
         if (_mouseHeld) Input.PointerUp(MouseFinger, canceled: true);
         _mouseHeld = false;
         foreach (int f in _touches) Input.PointerUp(f, canceled: true);
