@@ -1,4 +1,5 @@
 using BusCity.Game.Content.Demo;
+using BusCity.Game.Content.Scenes;
 using BusCity.Game.Content.Sounds;
 using BusCity.Runtime;
 
@@ -7,13 +8,14 @@ namespace BusCity.Game;
 /// <summary>Registers the game's scenes and synthesised sounds with the runtime; the executable's entry points.</summary>
 public static class GameContent
 {
-    public const string DefaultScene = DemoScene.Name;
+    public const string DefaultScene = "Level_1";
 
     private static bool _soundsMade;
 
     public static void Register()
     {
         SceneManager.Register(DemoScene.Name, DemoScene.Build);
+        LevelScenes.RegisterAll();
         if (!_soundsMade)
         {
             foreach (var clip in SoundSynth.All()) Resources.Register(clip.Name, clip);
@@ -22,11 +24,7 @@ public static class GameContent
     }
 
     /// <summary>Checks every level file; prints problems and returns the exit status.</summary>
-    public static int ValidateLevels(TextWriter output, TextWriter errors)
-    {
-        output.WriteLine("levels: none to check");
-        return 0;
-    }
+    public static int ValidateLevels(TextWriter output, TextWriter errors) => LevelValidator.ValidateAll(output, errors);
 
     /// <summary>Game-wide set-up once the engine exists (development options, summary figures).</summary>
     public static void Start(LaunchOptions options)
@@ -34,8 +32,22 @@ public static class GameContent
         RunSummary.ClearProviders();
     }
 
-    /// <summary>Enters the first scene of the run.</summary>
-    public static void EnterFirstScene(string scene) => SceneManager.LoadNow(scene);
+    /// <summary>Enters the first scene of the run. A level entered directly gets the level state the
+    /// garage's Start button would hand over: first-use save data, the fare and the selected bus's figures.</summary>
+    public static void EnterFirstScene(string scene)
+    {
+        int fare = LevelScenes.FareOf(scene);
+        if (fare > 0)
+        {
+            UnlockBuses.EnsureSaveData();
+            UnlockLevels.EnsureSaveData();
+            CommonVariables.sceneName = scene;
+            CommonVariables.carController = null;
+            CommonVariables.busController = null;
+            LevelEntry.HandOver(fare);
+        }
+        SceneManager.LoadNow(scene);
+    }
 
     /// <summary>True once a run with a frame limit may end early (the level's outcome is decided).</summary>
     public static bool RunIsDecided() => false;

@@ -138,6 +138,8 @@ public static class LevelBuilder
             layout._named[n.Name] = o;
         }
 
+        // Features that live with their own code (stops, traffic, walkways) add their objects.
+        LevelExtensions.RunBuildSteps(scene, layout);
         yield return 1f;
         done(layout);
     }

@@ -89,11 +89,12 @@ public static class LevelUi
         Picture(bodyIcon, "UI/body");
         hud.damageText = Text(panel, "Body", "0", new Vector2(0, 0.5f), new Vector2(220, 0), new Vector2(80, 60), 34, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
 
-        var coinPanel = Ui(canvas, "CoinPanel", new Vector2(1, 1), new Vector2(-16, -16), new Vector2(260, 84), new Vector2(1, 1));
+        var coinPanel = Ui(canvas, "CoinPanel", new Vector2(1, 1), new Vector2(-16, -16), new Vector2(340, 84), new Vector2(1, 1));
         Picture(coinPanel, "UI/hud_panel");
         var coinIcon = Ui(coinPanel, "CoinIcon", new Vector2(1, 0.5f), new Vector2(-40, 0), new Vector2(52, 52));
         Picture(coinIcon, "UI/coin");
-        var coins = Text(coinPanel, "Coins", "0", new Vector2(0.5f, 0.5f), new Vector2(77, 0), new Vector2(200, 60), 36, TextAnchor.MiddleRight, new Vector2(1, 0.5f));
+        // The count grows to the left: the display moves the label by its digit count, keeping it clear of the coin.
+        var coins = Text(coinPanel, "Coins", "0", new Vector2(0.5f, 0.5f), new Vector2(77, 0), new Vector2(220, 60), 44, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
         hud.coinsText = coins;
         hud.coinsRT = coins.Owner.GetComponent<RectTransform>();
 
