@@ -1,0 +1,131 @@
+using System.Numerics;
+using BusCity.Game.Content.Templates;
+using BusCity.Runtime;
+
+namespace BusCity.Game.Tests.LevelFiles;
+
+[Collection("Game")]
+public sealed class Level1Tests
+{
+    [Fact]
+    public void Level_1_passes_the_validator()
+    {
+        Assert.Contains("Level_1", Levels.Names);
+        Assert.Empty(LevelValidator.Validate(Levels.Load("Level_1")));
+
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        Assert.Equal(0, LevelValidator.ValidateAll(output, errors));
+        Assert.Equal("", errors.ToString());
+        Assert.Contains("Level_1.txt: ok", output.ToString());
+    }
+
+    [Fact]
+    public void Level_1_is_a_district_with_every_kind_of_road_and_ground()
+    {
+        var file = Levels.Load("Level_1");
+
+        Assert.True(file.Columns >= 12 && file.Rows >= 12, $"{file.Columns}×{file.Rows}");
+        var kinds = file.Roads.Select(r => r.Kind).ToHashSet();
+        Assert.DoesNotContain(RoadPieces.AllKinds, k => !kinds.Contains(k));
+        var junctions = file.Roads.Where(r => r.Shape == RoadShape.Junction).ToList();
+        Assert.Contains(junctions, j => j.IsT);
+        Assert.Contains(junctions, j => !j.IsT);
+        Assert.Equal(4, junctions.Where(j => j.IsT).Select(j => j.TIntersectionRot).Distinct().Count());
+
+        var cells = Enumerable.Range(0, file.Rows).SelectMany(r => Enumerable.Range(0, file.Columns).Select(c => new MapCell(c, r))).ToList();
+        var ground = cells.Select(file.GroundAt).ToHashSet();
+        Assert.DoesNotContain(Enum.GetValues<GroundKind>(), g => !ground.Contains(g));
+        Assert.Contains(cells, c => file.GroundAt(c) == GroundKind.Field && (c.Col == 0 || c.Row == 0 || c.Col == file.Columns - 1 || c.Row == file.Rows - 1));
+        Assert.Contains(file.Buildings, b => b.IsDouble);
+        Assert.True(file.Buildings.Select(b => b.Number).Distinct().Count() >= 6);
+        Assert.NotNull(file.Spawn);
+    }
+
+    [Fact]
+    public void Buildings_trees_and_the_border_are_solid_and_roads_and_grass_are_not()
+    {
+        var file = Levels.Load("Level_1");
+        using var live = new LiveLevel(file);
+        var layout = live.Layout;
+
+        static bool Solid(Vector2 p) => Physics2D.OverlapCircle(p, 0.05f).Any(c => !c.isTrigger && c.Owner.Layer == Layers.Default);
+
+        Assert.All(layout.Buildings, b => Assert.True(Solid(b.XY()), b.Name));
+        Assert.All(layout.Trees, t => Assert.True(Solid(t.XY()), t.Name));
+
+        var b = layout.Bounds;
+        for (float x = b.X; x <= b.XMax; x += 4f)
+        {
+            Assert.True(Solid(new Vector2(x, b.Y - 0.5f)), $"bottom border at x {x}");
+            Assert.True(Solid(new Vector2(x, b.YMax + 0.5f)), $"top border at x {x}");
+        }
+        for (float y = b.Y; y <= b.YMax; y += 4f)
+        {
+            Assert.True(Solid(new Vector2(b.X - 0.5f, y)), $"left border at y {y}");
+            Assert.True(Solid(new Vector2(b.XMax + 0.5f, y)), $"right border at y {y}");
+        }
+
+        foreach (var road in file.Roads)
+        {
+            var piece = layout.Pieces[road.Cell];
+            // Lane centres lie on the piece's road zone and nothing solid.
+            foreach (var wp in piece.Children)
+            {
+                var hits = Physics2D.OverlapCircle(wp.XY() - (wp.XY() - piece.XY()) * 0.05f, 0.05f);
+                Assert.DoesNotContain(hits, c => !c.isTrigger);
+                Assert.Contains(hits, c => c.Owner == piece && c.Owner.Layer == Layers.Road);
+            }
+        }
+
+        foreach (var cell in Cells(file))
+        {
+            var centre = file.CellCentre(cell);
+            var hits = Physics2D.OverlapCircle(centre, 0.05f);
+            switch (file.GroundAt(cell))
+            {
+                case GroundKind.Grass:
+                    Assert.Empty(hits);
+                    break;
+                case GroundKind.Field:
+                    Assert.Contains(hits, c => c.Owner.CompareTag(Scenery.FieldTag) && c.isTrigger);
+                    break;
+                case GroundKind.Pavement or GroundKind.Plaza:
+                    Assert.Contains(hits, c => c.Owner.CompareTag(Scenery.SidewalkTag) && c.isTrigger);
+                    break;
+                case GroundKind.Water:
+                    Assert.Contains(hits, c => !c.isTrigger);
+                    break;
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(RoadPieces.StraightSmall)]
+    [InlineData(RoadPieces.StraightWide)]
+    [InlineData(RoadPieces.TurnSmall)]
+    [InlineData(RoadPieces.IntersectionSmall)]
+    [InlineData(RoadPieces.IntersectionWideToSmall)]
+    public void Pavement_beside_the_asphalt_is_a_sidewalk_zone_off_the_road_layer(string kind)
+    {
+        var file = Levels.Load("Level_1");
+        using var live = new LiveLevel(file);
+        var road = file.Roads.First(r => r.Kind == kind && (r.Shape != RoadShape.Junction || (r.Arm(MapDir.Up) != RoadWidth.None && r.Arm(MapDir.Right) != RoadWidth.None)));
+        var piece = live.Layout.Pieces[road.Cell];
+        // Just past the kerb: beside a straight, outside a turn, or in a junction's top-right corner
+        // (where a small arm meets wide junction art, that corner is drawn over the wide asphalt).
+        var p = piece.XY() + (road.Shape switch
+        {
+            RoadShape.Straight => RoadPieces.Rotate(new Vector2(RoadPieces.HalfWidth(road.Width) + 0.3f, 0f), piece.Transform.Rotation),
+            RoadShape.Turn => RoadPieces.Rotate(new Vector2(-3.5f, 3.5f), piece.Transform.Rotation),
+            _ => new Vector2(RoadPieces.HalfWidth(road.Arm(MapDir.Up)) + 0.3f, RoadPieces.HalfWidth(road.Arm(MapDir.Right)) + 0.3f),
+        });
+
+        var hits = Physics2D.OverlapCircle(p, 0.05f);
+        Assert.Contains(hits, c => c.Owner.CompareTag(Scenery.SidewalkTag) && c.isTrigger && c.Owner.Layer != Layers.Road);
+        Assert.DoesNotContain(hits, c => c.Owner.Layer == Layers.Road);
+    }
+
+    private static IEnumerable<MapCell> Cells(LevelFile f) =>
+        Enumerable.Range(0, f.Rows).SelectMany(r => Enumerable.Range(0, f.Columns).Select(c => new MapCell(c, r)));
+}
