@@ -70,7 +70,7 @@ public sealed class Level1Tests
         {
             var piece = layout.Pieces[road.Cell];
             // Lane centres lie on the piece's road zone and nothing solid.
-            foreach (var wp in piece.Children)
+            foreach (var wp in piece.Children.Where(c => c.Layer == Layers.Waypoints))
             {
                 var hits = Physics2D.OverlapCircle(wp.XY() - (wp.XY() - piece.XY()) * 0.05f, 0.05f);
                 Assert.DoesNotContain(hits, c => !c.isTrigger);

@@ -59,10 +59,14 @@ public sealed class RoadDerivationTests
         var piece = live.Layout.Pieces[cell];
         Assert.Equal(kind, piece.Tag);
         Assert.Equal(Layers.Road, piece.Layer);
-        Assert.Equal(rotation, piece.Transform.Rotation);
+        // The art turns; intersections themselves stay unturned (their lanes are named by screen direction).
+        var art = piece.GetComponent<SpriteRenderer>() != null ? piece : piece.FindChild("Tile")!;
+        Assert.Equal(rotation, art.Transform.Rotation);
+        Assert.Equal(RoadPieces.IsIntersection(kind) ? 0f : rotation, piece.Transform.Rotation);
         // Halfway to a lane point (off the exact centre, which can sit on a seam between the zone's convex parts).
         var centre = file.CellCentre(cell);
-        var probe = piece.Children.Count > 0 ? (centre + piece.Children[0].XY()) / 2 : centre + new System.Numerics.Vector2(0.1f, 0.13f);
+        var lane = piece.Children.FirstOrDefault(c => c.Layer == Layers.Waypoints);
+        var probe = lane != null ? (centre + lane.XY()) / 2 : centre + new System.Numerics.Vector2(0.1f, 0.13f);
         Assert.Same(piece, live.RoadAt(probe));
     }
 

@@ -68,12 +68,15 @@ public sealed class RoadPieceLaneTests
         var zone = piece.GetComponent<Collider>();
         Assert.True(zone is BoxCollider or PolygonCollider);
         Assert.True(zone!.isTrigger);
-        var art = piece.GetComponent<SpriteRenderer>()!;
+        // A T-junction's art is on its turned child "Tile"; every other piece carries its own.
+        var art = (piece.GetComponent<SpriteRenderer>() ?? piece.FindChild("Tile")?.GetComponent<SpriteRenderer>())!;
         Assert.StartsWith("Roads/", art.sprite!.name);
+        if (IntersectionKinds.Contains(kind)) Assert.Equal(0f, piece.Transform.LocalRotation);
         Assert.Equal(new Vector2(8f, 8f), art.size);
 
         var expected = lanes.Length == 0 ? Array.Empty<string>() : lanes.Split(',');
-        var names = piece.Children.Select(c => c.Name).ToArray();
+        var names = piece.Children.Where(c => c.Layer == Layers.Waypoints).Select(c => c.Name).ToArray();
+        Assert.All(piece.Children, c => Assert.True(c.Layer == Layers.Waypoints || c.Name == "Tile", c.Name));
         Assert.Equal(expected.Order(), names.Order());
         Assert.Equal(names.Length, names.Distinct().Count());
         Assert.Equal(IntersectionKinds.Contains(kind), piece.GetComponent<IntersectionVariables>() != null);

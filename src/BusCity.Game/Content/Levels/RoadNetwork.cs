@@ -30,7 +30,8 @@ public sealed class RoadCell
     public RoadShape Shape { get; internal set; }
     /// <summary>The piece kind: the tag of the piece object (see <see cref="RoadPieces"/>).</summary>
     public string Kind { get; internal set; } = "";
-    /// <summary>Rotation of the piece object in degrees (counter-clockwise).</summary>
+    /// <summary>Rotation of the tile art in degrees (counter-clockwise): the piece object's rotation, except that
+    /// intersections stay unturned and turn only the art of a T (see <see cref="RoadPieces.Intersection"/>).</summary>
     public float Rotation { get; internal set; }
 
     /// <summary>Width of the road leaving the cell on that side on screen; None where there is none.</summary>

@@ -184,7 +184,8 @@ public static class RoadPieces
 
     /// <summary>
     /// A crossing (four arms) or T-junction (one arm None), arms given by their side on screen.
-    /// Lane names are by screen direction of travel, whatever the piece's rotation (T art is turned).
+    /// Lane names are by screen direction of travel; the piece is never turned (a T's art is, on its
+    /// child "Tile"), so its local frame is the screen's.
     /// </summary>
     public static SceneObject Intersection(RoadWidth up, RoadWidth right, RoadWidth down, RoadWidth left)
     {
@@ -195,13 +196,22 @@ public static class RoadPieces
         bool allWide = arms.All(a => a != RoadWidth.Small);
         string kind = allSmall ? IntersectionSmall : allWide ? IntersectionWide : IntersectionWideToSmall;
         bool t = missing >= 0;
-        var o = Piece(kind, (t ? "t_" : "cross_") + (allSmall ? "small" : "wide"));
-        float rotation = t ? IntersectionRotation((MapDir)missing) : 0f;
-        o.Transform.LocalRotation = rotation;
+        string art = (t ? "t_" : "cross_") + (allSmall ? "small" : "wide");
+        SceneObject o;
+        if (!t) o = Piece(kind, art);
+        else
+        {
+            // The piece stays unturned so its frame is the screen's; only the T art turns.
+            o = Piece(kind, null);
+            var tile = new SceneObject("Tile");
+            tile.SetParent(o, false);
+            tile.Transform.LocalRotation = IntersectionRotation((MapDir)missing);
+            AddArt(tile, art);
+        }
         o.AddComponent<IntersectionVariables>();
 
         RoadWidth Arm(MapDir d) => arms[(int)d];
-        PolygonZone(o, ToLocal(IntersectionOutline(arms), rotation));
+        PolygonZone(o, IntersectionOutline(arms));
 
         foreach (var side in MapDirs.All)
         {
@@ -233,7 +243,7 @@ public static class RoadPieces
                 if (Arm(leftExit) != RoadWidth.None)
                     lanes.Add(new(a + "_Left_Left", 2, side, InnerLane, leftExit, InnerLane));
             }
-            foreach (var lane in lanes) AddLane(o, lane, rotation);
+            foreach (var lane in lanes) AddLane(o, lane);
         }
         return o;
     }
@@ -393,14 +403,19 @@ public static class RoadPieces
 
     public static string PointName(LaneSpec lane, int k) => lane.Points == 1 ? lane.Name : $"{lane.Name}_{k}";
 
-    private static SceneObject Piece(string kind, string art)
+    private static SceneObject Piece(string kind, string? art)
     {
         var o = new SceneObject(kind) { Tag = kind, Layer = Layers.Road };
+        if (art != null) AddArt(o, art);
+        return o;
+    }
+
+    private static void AddArt(SceneObject o, string art)
+    {
         var sr = o.AddComponent<SpriteRenderer>();
         sr.sprite = Resources.GetSprite("Roads/" + art);
         sr.size = new Vector2(LevelFile.CellSize, LevelFile.CellSize);
         sr.sortingOrder = SortingOrder;
-        return o;
     }
 
     private static void BoxZone(SceneObject o, Vector2 size)
@@ -417,14 +432,14 @@ public static class RoadPieces
         p.points = Ccw(outline);
     }
 
-    private static void AddLane(SceneObject piece, LaneSpec lane, float rotation = 0f)
+    private static void AddLane(SceneObject piece, LaneSpec lane)
     {
         var pts = LanePoints(lane);
         for (int k = 1; k <= pts.Length; k++)
         {
             var wp = new SceneObject(PointName(lane, k)) { Layer = Layers.Waypoints };
             wp.SetParent(piece, false);
-            wp.Transform.LocalPosition = new Vector3(Rotate(pts[k - 1], -rotation), 0f);
+            wp.Transform.LocalPosition = new Vector3(pts[k - 1], 0f);
         }
     }
 
@@ -493,7 +508,6 @@ public static class RoadPieces
         return pts;
     }
 
-    private static Vector2[] ToLocal(Vector2[] pts, float rotation) => pts.Select(p => Rotate(p, -rotation)).ToArray();
     private static Vector2[] ToWorld(Vector2[] pts, float rotation) => pts.Select(p => Rotate(p, rotation)).ToArray();
 
     public static Vector2 Rotate(Vector2 v, float degrees)
