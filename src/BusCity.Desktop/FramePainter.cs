@@ -488,14 +488,17 @@ internal sealed class FramePainter : IDisposable
     {
         var tex = _textures.Get(it.Sprite);
         int tw = tex.Width, th = tex.Height;
-        int x0 = (int)MathF.Round(it.U0 * tw), x1 = (int)MathF.Round(it.U1 * tw);
-        int y0 = (int)MathF.Round(it.V0 * th), y1 = (int)MathF.Round(it.V1 * th);
-        if (x1 <= x0) x1 = x0 + 1;
-        if (y1 <= y0) y1 = y0 + 1;
-        var src = new Rectangle(x0, y0, x1 - x0, y1 - y0);
-        // Whole texels only: stretch the drawn size by what the rounding changed so the edge stays put.
-        float wantW = (it.U1 - it.U0) * tw, wantH = (it.V1 - it.V0) * th;
-        var scale = new XVector2(it.Size.X / MathF.Max(wantW, 1e-3f), it.Size.Y / MathF.Max(wantH, 1e-3f));
+        Rectangle src;
+        if (it.Sprite == null) src = new Rectangle(0, 0, tw, th); // plain colour: any part is the same
+        else
+        {
+            // Source rectangles are whole texels; the quad keeps its exact size and the picture's
+            // cut edge moves by under a texel.
+            int x0 = Math.Clamp((int)MathF.Round(it.U0 * tw), 0, tw - 1), x1 = Math.Clamp((int)MathF.Round(it.U1 * tw), x0 + 1, tw);
+            int y0 = Math.Clamp((int)MathF.Round(it.V0 * th), 0, th - 1), y1 = Math.Clamp((int)MathF.Round(it.V1 * th), y0 + 1, th);
+            src = new Rectangle(x0, y0, x1 - x0, y1 - y0);
+        }
+        var scale = new XVector2(it.Size.X / src.Width, it.Size.Y / src.Height);
         var origin = new XVector2(it.OriginFrac.X * src.Width, it.OriginFrac.Y * src.Height);
         _batch.Draw(tex, it.Position, src, it.Color, it.Rotation, origin, scale, it.Effects, 0f);
     }

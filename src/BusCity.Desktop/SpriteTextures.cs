@@ -67,7 +67,7 @@ internal sealed class SpriteTextures : IDisposable
     {
         _handles.TryGetValue(sprite, out var e);
         if (e is { Step: int.MaxValue }) return;
-        int step = StepFor(sprite, scale);
+        int step = StepFor(Math.Max(sprite.widthPx, sprite.heightPx), scale, _maxSize);
         if (e != null && e.Step >= step) return;
         if (_wanted.TryGetValue(sprite, out int w) && w >= step) return;
         _wanted[sprite] = step;
@@ -80,13 +80,15 @@ internal sealed class SpriteTextures : IDisposable
         return _handles.TryGetValue(sprite, out var e) ? e.Texture : _placeholder.Texture;
     }
 
-    internal int StepFor(Sprite sprite, float scale)
+    /// <summary>The raster scale step for a picture whose larger side is <paramref name="largest"/> SVG pixels,
+    /// shown at <paramref name="scale"/>: the smallest √2 step at or just below the need (a few percent
+    /// of upscaling is invisible), never beyond the largest texture.</summary>
+    internal static int StepFor(int largest, float scale, int maxSize)
     {
-        if (!(scale > 0f)) scale = 1f;
+        if (!(scale > 0f) || float.IsInfinity(scale)) scale = 1f;
         int step = (int)MathF.Ceiling(2f * MathF.Log2(scale) - 0.15f);
         step = Math.Clamp(step, MinStep, MaxStep);
-        int largest = Math.Max(sprite.widthPx, sprite.heightPx);
-        while (step > MinStep && largest * ScaleOf(step) > _maxSize) step--;
+        while (step > MinStep && largest * ScaleOf(step) > maxSize) step--;
         return step;
     }
 
