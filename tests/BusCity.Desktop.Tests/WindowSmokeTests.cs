@@ -17,7 +17,7 @@ public class WindowSmokeTests
     private static string Executable()
     {
         // The test assembly's configuration folder (Debug or Release) matches the executable's.
-        string config = new DirectoryInfo(AppContext.BaseDirectory).Parent!.Parent!.Name;
+        string config = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar)).Parent!.Name;
         return Path.Combine(RepoRoot(), "src", "BusCity.Desktop", "bin", config, "net10.0", "BusCity.dll");
     }
 
