@@ -52,6 +52,7 @@ public static class LevelScenes
         yield return 0.2f;
 
         var layout = LevelBuilder.Build(scene, file);
+        layout.Root.AddComponent<LevelMap>().layout = layout;
         yield return 0.7f;
 
         LevelUi.Hud(scene);
