@@ -9,9 +9,21 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        string scene = args.Length > 0 ? args[0] : "Demo";
-        int warmup = 600, measured = 3000;
+        var scenes = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToList();
+        if (scenes.Count == 0) scenes.AddRange(new[] { "Demo", "Level_1" });
         GameContent.Register();
+        foreach (var scene in scenes)
+        {
+            int rc = RunScene(scene);
+            if (rc != 0) return rc;
+        }
+        if (args.Contains("--physics-probe")) PhysicsAllocProbe.Run();
+        return 0;
+    }
+
+    private static int RunScene(string scene)
+    {
+        int warmup = 600, measured = 3000;
         if (!SceneManager.Exists(scene))
         {
             Console.Error.WriteLine($"unknown scene \"{scene}\"");
@@ -42,7 +54,8 @@ public static class Program
         double mean = frameMs.Average();
         Console.WriteLine($"scene={scene} frames={measured} mean_ms={mean:0.000} p50_ms={frameMs[measured / 2]:0.000} p99_ms={frameMs[(int)(measured * 0.99)]:0.000} max_ms={frameMs[^1]:0.000}");
         Console.WriteLine($"bytes_per_frame={bytes / (double)measured:0.0} gen0_collections={gcs}");
-        if (args.Contains("--physics-probe")) PhysicsAllocProbe.Run();
+        Input.SetVirtualKey(Key.Up, false);
+        Input.SetVirtualKey(Key.Left, false);
         return 0;
     }
 }
