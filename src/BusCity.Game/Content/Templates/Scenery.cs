@@ -69,10 +69,8 @@ public static class Scenery
             case 2: Box(o, new Vector2(7.19f, 6.25f), new Vector2(-0.095f, 0.065f)); break;
             case 3: Box(o, new Vector2(7.25f, 5.94f), new Vector2(-0.125f, 0.78f)); break;
             case 4: Box(o, new Vector2(15.5f, 6.75f), new Vector2(0f, 0.125f)); break;
-            case 6:
-                Box(o, new Vector2(3f, 7.25f), Vector2.Zero);
-                Box(o, new Vector2(7.25f, 3f), Vector2.Zero);
-                break;
+            // The domed hall's low side wings fill its corners too.
+            case 6: Box(o, new Vector2(7.25f, 7.25f), Vector2.Zero); break;
             case 7: Box(o, new Vector2(15.5f, 6.75f), new Vector2(0f, 0.19f)); break;
             default: Box(o, new Vector2(7.5f, 7.5f), Vector2.Zero); break;
         }
