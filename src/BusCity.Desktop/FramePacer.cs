@@ -3,8 +3,8 @@ using System.Diagnostics;
 namespace BusCity.Desktop;
 
 /// <summary>
-/// Holds the loop to a steady rate without vsync: sleeps while more than ~2 ms remain (the OS wakes
-/// us late by up to a millisecond), then spins to the exact moment. A frame that ran long is not
+/// Holds the loop to a steady rate without vsync: sleeps in 1 ms naps while more than ~1.3 ms remain
+/// (a nap overshoots by a little), then yields and spins to the exact moment. A frame that ran long is not
 /// made up for by rushing the next ones.
 /// </summary>
 internal sealed class FramePacer
@@ -29,7 +29,7 @@ internal sealed class FramePacer
         while (now < _next)
         {
             long left = _next - now;
-            if (left > Stopwatch.Frequency / 500) Thread.Sleep(1);
+            if (left > Stopwatch.Frequency * 13 / 10000) Thread.Sleep(1);
             else if (left > Stopwatch.Frequency / 5000) Thread.Yield();
             else Thread.SpinWait(20);
             now = _clock.ElapsedTicks;

@@ -26,6 +26,7 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
     private int _windowWidth, _windowHeight;
     private int _windowedWidth, _windowedHeight;
     private bool _paused;
+    private int _pausedTicks;
     private bool _resuming = true;
     private string? _capture;
     private long? _maxFrames;
@@ -51,7 +52,7 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
         _windowedHeight = _graphics.PreferredBackBufferHeight;
         IsFixedTimeStep = false;
         IsMouseVisible = true;
-        InactiveSleepTime = TimeSpan.FromMilliseconds(50);
+        InactiveSleepTime = TimeSpan.FromMilliseconds(100);
         Window.AllowUserResizing = true;
         Window.Title = options.Title;
         Window.KeyDown += (_, e) => _input.OnKeyDown(e.Key);
@@ -116,6 +117,8 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
                 _input.ReleaseAll();
                 _audio?.Suspend();
             }
+            // Keep the last picture on screen (uncovered windows need repainting) at a trickle.
+            if (++_pausedTicks % 5 != 0) SuppressDraw();
             return;
         }
         if (_paused)
@@ -127,7 +130,8 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
         }
 
         double dt = _pacer.Wait();
-        // The first frame (and the first after a pause) moves time by one frame, not by the gap.
+        // The first frame, the first after a pause and the one after a rasterising hitch move time
+        // by one frame, not by the gap.
         if (_resuming) { dt = _pacer.PeriodSeconds; _resuming = false; }
 
         if (_input.TakeFullscreenToggle()) ToggleFullscreen();
@@ -147,7 +151,10 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
     private void PaintGameArea()
     {
         if (_painter == null || _target == null) return;
+        int rasterised = _painter.Textures.RasterisedCount;
         _painter.Paint(_target);
+        // A frame that rasterised pictures ran long; the next one should not turn that into a jump.
+        if (_painter.Textures.RasterisedCount != rasterised) _resuming = true;
         _stats.Add(_painter.LastMilliseconds, _painter.LastItemCount);
         _stats.Rasterised(_painter.Textures.RasterisedCount, _painter.Textures.RasterisedMilliseconds);
         if (_capture != null)
