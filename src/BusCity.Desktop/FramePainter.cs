@@ -77,7 +77,7 @@ internal sealed class FramePainter : IDisposable
     private readonly List<Canvas> _canvases = new();
     private readonly List<SceneObject> _uiObjects = new();
     private readonly Stopwatch _clock = new();
-    private int _height;
+    private int _width, _height;
     private bool _reportedFailure;
 
     public FramePainter(GraphicsDevice device, TextPainter text)
@@ -100,6 +100,7 @@ internal sealed class FramePainter : IDisposable
     {
         _clock.Restart();
         _itemCount = 0;
+        _width = target.Width;
         _height = target.Height;
         var scene = SceneManager.ActiveOrNull;
         var background = XColor.Black;
@@ -301,7 +302,7 @@ internal sealed class FramePainter : IDisposable
     }
 
     private bool OffScreen(XVector2 at, float reach) =>
-        at.X + reach < 0 || at.Y + reach < 0 || at.X - reach > Screen.width || at.Y - reach > _height;
+        at.X + reach < 0 || at.Y + reach < 0 || at.X - reach > _width || at.Y - reach > _height;
 
     // ---------------------------------------------------------------- interface
 
@@ -455,13 +456,38 @@ internal sealed class FramePainter : IDisposable
         return ref it;
     }
 
-    private void Begin() =>
+    private bool _batchOpen;
+
+    private void Begin()
+    {
         _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp,
             DepthStencilState.None, RasterizerState.CullNone);
+        _batchOpen = true;
+    }
+
+    private void End()
+    {
+        _batchOpen = false;
+        _batch.End();
+    }
 
     private void Submit(int width, int height)
     {
         if (_itemCount == 0) return;
+        try
+        {
+            SubmitItems(width, height);
+        }
+        finally
+        {
+            // A failure halfway must not leave the batch open, or every later frame would fail too.
+            if (_batchOpen) End();
+            for (int i = 0; i < _itemCount; i++) { _items[i].Sprite = null; _items[i].Layout = null; }
+        }
+    }
+
+    private void SubmitItems(int width, int height)
+    {
         Begin();
         for (int i = 0; i < _itemCount; i++)
         {
@@ -473,15 +499,13 @@ internal sealed class FramePainter : IDisposable
                     _text.Draw(_batch, it.Layout!, it.Position, it.BoxTopLeft, it.BoxSize, it.Align, it.Rotation, it.TextScale, it.Color, it.Outline);
                     break;
                 case Kind.Radial:
-                    _batch.End();
+                    End();
                     DrawRadial(ref it, width, height);
                     Begin();
                     break;
             }
         }
-        _batch.End();
-        // Let the pictures and layouts of this frame go.
-        for (int i = 0; i < _itemCount; i++) { _items[i].Sprite = null; _items[i].Layout = null; }
+        End();
     }
 
     private void DrawQuad(ref Item it)
