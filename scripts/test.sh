@@ -5,18 +5,19 @@ cd "$(dirname "$0")/.."
 bash scripts/setup.sh
 export ALSOFT_DRIVERS=null
 export BUSCITY_DATA_DIR="$(mktemp -d)"
+log="$(mktemp)"
 run=(dotnet test BusCity.slnx -nologo --logger "console;verbosity=normal")
 set +e
 if [ -z "${DISPLAY:-}" ] && command -v xvfb-run >/dev/null 2>&1; then
-  xvfb-run -a -s "-screen 0 720x1280x24" "${run[@]}" 2>&1 | tee /tmp/buscity-test.log
+  xvfb-run -a -s "-screen 0 720x1280x24" "${run[@]}" 2>&1 | tee "$log"
 else
-  "${run[@]}" 2>&1 | tee /tmp/buscity-test.log
+  "${run[@]}" 2>&1 | tee "$log"
 fi
 status=${PIPESTATUS[0]}
 set -e
 # One plain closing line for CI readers.
-passed=$(grep -Eo 'Passed: +[0-9]+' /tmp/buscity-test.log | awk '{s+=$2} END {print s+0}')
-failed=$(grep -Eo 'Failed: +[0-9]+' /tmp/buscity-test.log | awk '{s+=$2} END {print s+0}')
-skipped=$(grep -Eo 'Skipped: +[0-9]+' /tmp/buscity-test.log | awk '{s+=$2} END {print s+0}')
+passed=$({ grep -Eo 'Passed: +[0-9]+' "$log" || true; } | awk '{s+=$2} END {print s+0}')
+failed=$({ grep -Eo 'Failed: +[0-9]+' "$log" || true; } | awk '{s+=$2} END {print s+0}')
+skipped=$({ grep -Eo 'Skipped: +[0-9]+' "$log" || true; } | awk '{s+=$2} END {print s+0}')
 echo "$passed passed, $failed failed, $skipped skipped"
 exit "$status"
