@@ -4,7 +4,9 @@ using BusCity.Runtime;
 namespace BusCity.Game;
 
 /// <summary>An AI car: finds its way piece by piece over the road network, obeys the lights and the
-/// crossing locks, stops for anything in front of its bumper and hands its pedals to the drive model.</summary>
+/// crossing locks, stops for anything in front of its bumper and hands its pedals to the drive model.
+/// Navigation (what the car learns from the pieces it enters) is in CarAIKeys.Navigation.cs, the
+/// per-frame driving in CarAIKeys.Driving.cs.</summary>
 public sealed partial class CarAIKeys : Behaviour
 {
     public SceneObject? leftTurn;
@@ -50,4 +52,25 @@ public sealed partial class CarAIKeys : Behaviour
     public IntersectionVariables? intersectionVariables;
     public RigidBody? rb;
     public CarController? cc;
+
+    protected override void Start()
+    {
+        rb = GetComponent<RigidBody>();
+        cc = GetComponent<CarController>();
+        carsLayer = Layers.Mask("Car", "Pedestrians");
+    }
+
+    protected override void Update()
+    {
+        if (CheckIdle()) return;
+        GetKeys();
+        TurnSignalFlickering();
+        DetectObstacles();
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (IsIdle || rb == null || cc == null) return;
+        cc.Move(rb, gas, turn, acc, rearAcc, brakeAcc, steeringForce, maxSpeed, maxRearSpeed);
+    }
 }
