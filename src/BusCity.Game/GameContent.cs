@@ -30,6 +30,7 @@ public static class GameContent
     public static void Start(LaunchOptions options)
     {
         RunSummary.ClearProviders();
+        RunSummary.AddProvider(TrafficCensus.Summary);
     }
 
     /// <summary>Enters the first scene of the run. A level entered directly gets the level state the

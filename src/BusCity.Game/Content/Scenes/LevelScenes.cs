@@ -47,7 +47,7 @@ public static class LevelScenes
         var camera = cam.AddComponent<Camera>();
         camera.fieldOfView = FieldOfView;
         camera.backgroundColor = scene.Settings.Background;
-        cam.AddComponent<TrafficLibrary>();
+        cam.AddComponent<TrafficLibrary>().cars = CarTemplates.CreateAll();
         cam.AddComponent<AudioSource>();
         yield return 0.2f;
 

@@ -1,0 +1,27 @@
+using BusCity.Runtime;
+
+namespace BusCity.Game;
+
+/// <summary>A row of kerbside parking places, each filled with a parked car at random while the level is built.</summary>
+public sealed class ParkingSpawn : Behaviour
+{
+    public List<SceneObject> slots = new();
+
+    /// <summary>Rows take the small cars at the head of the library.</summary>
+    public const int Templates = 12;
+
+    /// <summary>A place stays empty unless its draw is above this.</summary>
+    public const float EmptyBelow = 0.6f;
+
+    protected override void Awake()
+    {
+        var cars = Camera.main!.Owner.GetComponent<TrafficLibrary>()!.cars;
+        foreach (var slot in slots)
+        {
+            if (!(Rng.Value() > EmptyBelow)) continue;
+            var car = Clone(cars[Rng.Range(0, Templates - 1)], slot.Transform.Position, slot.Transform.Rotation);
+            // Parked: the drive model and the AI stay off; a stop or a clearing zone removes it.
+            car.AddComponent<CarDisabled>();
+        }
+    }
+}

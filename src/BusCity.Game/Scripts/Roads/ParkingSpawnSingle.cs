@@ -1,0 +1,17 @@
+using BusCity.Runtime;
+
+namespace BusCity.Game;
+
+/// <summary>A single parking place (this object's position and heading), filled at random before the first frame.</summary>
+public sealed class ParkingSpawnSingle : Behaviour
+{
+    /// <summary>Single places also take vans and pickups.</summary>
+    public const int Templates = 23;
+
+    protected override void Start()
+    {
+        if (!(Rng.Value() > ParkingSpawn.EmptyBelow)) return;
+        var cars = Camera.main!.Owner.GetComponent<TrafficLibrary>()!.cars;
+        Clone(cars[Rng.Range(0, Templates - 1)], transform.Position, transform.Rotation);
+    }
+}
