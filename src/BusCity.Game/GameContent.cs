@@ -30,8 +30,22 @@ public static class GameContent
     public static void Start(LaunchOptions options)
     {
         RunSummary.ClearProviders();
+        RunSummary.AddProvider(LevelSummary);
         RunSummary.AddProvider(TrafficCensus.Summary);
     }
+
+    private static IEnumerable<KeyValuePair<string, string>> LevelSummary()
+    {
+        if (CommonVariables.player == null) yield break;
+        yield return new("outcome", RunStats.Outcome());
+        yield return new("stops", RunStats.N(RunStats.stopsServed) + "/" + RunStats.N(RouteLength()));
+        yield return new("boarded", RunStats.N(RunStats.boarded));
+        yield return new("alighted", RunStats.N(RunStats.alighted));
+        yield return new("coins", RunStats.N(CommonVariables.hud?.coins ?? 0));
+        yield return new("body", RunStats.N(CommonVariables.bodyHardness));
+    }
+
+    private static int RouteLength() => SceneManager.ActiveOrNull?.FindAllWithTag("BusStop").Length ?? 0;
 
     /// <summary>Enters the first scene of the run. A level entered directly gets the level state the
     /// garage's Start button would hand over: first-use save data, the fare and the selected bus's figures.</summary>

@@ -36,6 +36,7 @@ public static class LevelScenes
     public static IEnumerable<float> Build(Scene scene, string path)
     {
         var file = LevelFile.Load(path);
+        RunStats.Reset();
         yield return 0.1f;
 
         scene.Settings.FieldOfView = FieldOfView;

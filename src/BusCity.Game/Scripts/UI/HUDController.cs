@@ -31,6 +31,7 @@ public sealed class HUDController : Behaviour
     public void ChangePas(int count)
     {
         CommonVariables.pasNumber += count;
+        RunStats.Passengers(count);
         if (pasCountText != null)
             pasCountText.text = Number(CommonVariables.pasNumber) + "/" + Number(CommonVariables.numberOfSeats);
     }
