@@ -19,9 +19,9 @@ public sealed partial class CarAIKeys
     public const float IdleDistance = 3600f;
     public const string IdleScene = "Level_6";
 
-    // The last lane point was reached with no next one filled: the car keeps its steering until the
-    // next piece's zone takes over.
-    private bool lastPointReached;
+    // The last lane point of the piece, once reached: the car keeps its steering until the next
+    // piece's zone gives it a new point.
+    private SceneObject? heldAt;
 
     /// <summary>On the big map, cars far from the bus do nothing at all.</summary>
     public bool IsIdle => CommonVariables.sceneName == IdleScene && distanceToPlayer >= IdleDistance;
@@ -76,17 +76,17 @@ public sealed partial class CarAIKeys
         else CalculateGas();
         if (target == null) return;
 
-        if (reach > 0f && !lastPointReached && desireDirection.LengthSquared() < reach)
+        bool held = heldAt != null && heldAt == currentPoint;
+        if (reach > 0f && !held && desireDirection.LengthSquared() < reach)
         {
             if (counter < 3 && wayPoint[counter] is { } next)
             {
                 currentPoint = next;
                 counter++;
             }
-            else lastPointReached = true;
+            else held = (heldAt = currentPoint) != null;
         }
-        // Past the last point of a piece the car holds its steering until the next piece's zone.
-        if (reach > 0f && lastPointReached) return;
+        if (reach > 0f && held) return;
         Steering();
     }
 

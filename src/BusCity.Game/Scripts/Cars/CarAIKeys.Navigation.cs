@@ -193,7 +193,7 @@ public sealed partial class CarAIKeys
         // An empty slot is never steered at: without the lane point the car keeps its old target.
         if (wayPoint[0] != null) currentPoint = wayPoint[0];
         counter = 0;
-        lastPointReached = false;
+        heldAt = null;
     }
 
     // The half of a pre-intersection piece that leads into the intersection.

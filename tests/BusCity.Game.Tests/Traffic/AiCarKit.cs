@@ -1,0 +1,111 @@
+using System.Numerics;
+using BusCity.Game.Content.Templates;
+using BusCity.Game.Tests.Driving;
+using BusCity.Runtime;
+
+namespace BusCity.Game.Tests.Traffic;
+
+/// <summary>A test world that also puts the light clock and the indicator blink back to their start.</summary>
+internal sealed class TrafficWorld : IDisposable
+{
+    public TrafficWorld()
+    {
+        World = new World();
+        SignalPhase.phase = 0;
+        SignalPhase.enable = false;
+        LampFlickering.isOn = false;
+    }
+
+    public World World { get; }
+    public Scene Scene => World.Scene;
+
+    public void Frames(int n = 1) => World.Frames(n);
+
+    /// <summary>A road piece template cloned into the scene at a position and rotation.</summary>
+    public SceneObject Piece(SceneObject template, Vector2 at = default, float rotation = 0f) =>
+        Scene.Instantiate(template, new Vector3(at, 0f), rotation);
+
+    /// <summary>An AI car cloned from the fixture template, its behaviour enabled as a spawner would.</summary>
+    public CarAIKeys Car(Vector2 at, float rotation = 0f, bool enable = true)
+    {
+        var car = Scene.Instantiate(AiCar.Template(), new Vector3(at, 0f), rotation);
+        var ai = car.GetComponent<CarAIKeys>()!;
+        ai.enabled = enable;
+        return ai;
+    }
+
+    /// <summary>A marker point (what a lane waypoint is to the car).</summary>
+    public SceneObject Point(Vector2 at)
+    {
+        var o = Scene.CreateObject("Point");
+        o.Transform.Position = new Vector3(at, 0f);
+        return o;
+    }
+
+    /// <summary>A solid box standing on a layer.</summary>
+    public SceneObject Block(Vector2 at, Vector2 size, int layer)
+    {
+        var o = World.Staged("Block", at);
+        o.Layer = layer;
+        o.AddComponent<BoxCollider>().size = size;
+        o.SetActive(true);
+        return o;
+    }
+
+    public void Dispose()
+    {
+        World.Dispose();
+        SignalPhase.phase = 0;
+        SignalPhase.enable = false;
+        LampFlickering.isOn = false;
+    }
+}
+
+/// <summary>One AI car as a template: body on the "Car" layer, drive model, AI (disabled until spawned),
+/// brake lights and both turn lamps.</summary>
+internal static class AiCar
+{
+    public const float Width = 1f;
+    public const float Length = 2.2f;
+
+    public static SceneObject Template()
+    {
+        var car = new SceneObject("AiCar") { Layer = Layers.Car };
+        var rb = car.AddComponent<RigidBody>();
+        // Coasting at top speed stops within about two units, inside the bumper rays' reach.
+        rb.mass = 0.4f;
+        rb.linearDrag = 3.5f;
+        rb.angularDrag = 3f;
+        car.AddComponent<BoxCollider>().size = new Vector2(Width, Length);
+        car.AddComponent<CarController>();
+        var ai = car.AddComponent<CarAIKeys>();
+        ai.enabled = false;
+        Child(car, "Stop_Lights", new Vector2(0, -Length / 2));
+        ai.leftTurn = Child(car, "Turn_Left", new Vector2(-Width / 2, Length / 2));
+        ai.rightTurn = Child(car, "Turn_Right", new Vector2(Width / 2, Length / 2));
+        return car;
+    }
+
+    private static SceneObject Child(SceneObject car, string name, Vector2 at)
+    {
+        var o = new SceneObject(name);
+        o.SetParent(car, false);
+        o.Transform.LocalPosition = new Vector3(at, 0f);
+        o.SetActive(false);
+        return o;
+    }
+
+    public static string? Name(this SceneObject? o) => o?.Name;
+
+    public static string?[] Slots(this CarAIKeys ai) => ai.wayPoint.Select(p => p?.Name).ToArray();
+
+    /// <summary>The car's world position in the plane.</summary>
+    public static Vector2 At(this CarAIKeys ai) => ai.Owner.Transform.Position.XY();
+
+    /// <summary>The piece's point in its own frame, in the world.</summary>
+    public static Vector2 Local(this SceneObject piece, Vector2 local) =>
+        piece.Transform.TransformPoint(new Vector3(local, 0f)).XY();
+
+    public static SceneObject Straight(bool wide = false) => RoadPieces.Straight(wide ? RoadWidth.Wide : RoadWidth.Small);
+    public static SceneObject Pre(bool wide = false) => RoadPieces.PreIntersection(wide ? RoadWidth.Wide : RoadWidth.Small);
+}
