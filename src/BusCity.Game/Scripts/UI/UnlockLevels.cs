@@ -1,0 +1,69 @@
+using BusCity.Game.Content.Scenes;
+using BusCity.Runtime;
+
+namespace BusCity.Game;
+
+/// <summary>The level map's cards: each shows whether its map is locked, for sale or playable, and the
+/// map opens on the last map bought.</summary>
+public sealed partial class UnlockLevels : Behaviour
+{
+    public const int MapCount = 7;
+
+    /// <summary>The map cards in map-index order.</summary>
+    public List<SceneObject?> levelCards = new();
+    /// <summary>The maps' buy buttons, one per map index.</summary>
+    public List<BuyMapButton?> buyButtons = new();
+    /// <summary>The card in view when the level map opens.</summary>
+    public int indexOfLast;
+
+    /// <summary>Whether a map's level exists in this build; a card of a level still being made says so and cannot start.</summary>
+    public static Func<string, bool> isBuilt = LevelScenes.IsBuilt;
+
+    public static string SceneOf(int map) => "Level_" + map;
+
+    protected override void OnEnable()
+    {
+        EnsureSaveData();
+        SolveCards(Prefs.GetString("PurchasedMaps"));
+        var row = GetComponent<LevelsScroller>();
+        row?.JumpTo(indexOfLast);
+    }
+
+    /// <summary>Repaints every map card from an ownership string ("0" locked, "1" for sale, "2" playable).</summary>
+    public void SolveCards(string purchasedMaps)
+    {
+        for (int i = 0; i < MapCount; i++)
+        {
+            // A value cut short in the store counts its missing maps as locked.
+            char state = i < purchasedMaps.Length ? purchasedMaps[i] : '0';
+            bool built = isBuilt(SceneOf(i));
+            var card = i < levelCards.Count ? levelCards[i] : null;
+            var buy = i < buyButtons.Count ? buyButtons[i] : null;
+            switch (state)
+            {
+                case '0':
+                    Show(card, "Start Button", false);
+                    Show(card, "Lock Background", true);
+                    if (buy != null) buy.Owner.SetActive(false);
+                    break;
+                case '1':
+                    Show(card, "Start Button", false);
+                    Show(card, "Lock Background", true);
+                    // Coins are not taken for a map that cannot be played yet.
+                    if (buy != null) buy.Owner.SetActive(built);
+                    indexOfLast = i - 1;
+                    break;
+                default:
+                    Show(card, "Start Button", built);
+                    Show(card, "Lock Background", false);
+                    break;
+            }
+            Show(card, "Lock Background/Hint", state == '0' && built);
+            Show(card, "Not Built", !built);
+        }
+        if (purchasedMaps.Length > 6 && purchasedMaps[6] == '2') indexOfLast = 6;
+        if (indexOfLast < 0) indexOfLast = 0;
+    }
+
+    private static void Show(SceneObject? card, string path, bool on) => card?.FindChild(path)?.SetActive(on);
+}
