@@ -35,8 +35,9 @@ public static class TrafficFeature
     public const float ParkingOffset = RoadPieces.SmallHalfWidth + 0.1f + 0.55f;
     /// <summary>Room a parked car needs along the kerb either side of its place.</summary>
     public const float ParkingHalfLength = 1.1f;
-    /// <summary>Kerb left clear before a junction: the signal heads stand there and turning traffic sweeps it.</summary>
-    public const float ClearBeforeJunction = 3f;
+    /// <summary>Kerb left clear beside turns and junctions: the signal heads stand there and cars swing
+    /// wide out of curves.</summary>
+    public const float ClearOfCorners = 3f;
     /// <summary>How far a single place keeps from the asphalt of a straight.</summary>
     public const float SpotClearance = 0.6f;
 
@@ -97,7 +98,8 @@ public static class TrafficFeature
         {
             float along = ParkingPitch / 2f + i * ParkingPitch;
             var at = entry + d * along + right * ParkingOffset;
-            // Both ends of the car must stand beside a plain straight of a small road.
+            // Both ends of the car must stand beside a plain straight of a small road, off the zebra and
+            // with some kerb left clear before the next turn or junction.
             foreach (float end in new[] { -ParkingHalfLength, ParkingHalfLength })
             {
                 var p = entry + d * (along + end);
@@ -108,13 +110,9 @@ public static class TrafficFeature
                 if (road.Width == RoadWidth.Wide)
                     throw a.Fail($"parking place {i + 1} of {n} is beside the wide road at {c}: its kerb has no room for cars");
                 if (road.Zebra) throw a.Fail($"parking place {i + 1} of {n} blocks the zebra crossing at {c}");
-                if (road.JunctionRoad is { } j)
-                {
-                    var edge = f.CellCentre(j.Cell) - road.Approach.Vector() * RoadPieces.Half;
-                    float toJunction = MathF.Abs(Vector2.Dot(p - edge, road.Approach.Vector()));
-                    if (toJunction < ClearBeforeJunction)
-                        throw a.Fail($"parking place {i + 1} of {n} is within {ClearBeforeJunction} of junction {j.Cell}: keep the corner clear for its lights and turning traffic");
-                }
+                var beyond = p + d * MathF.Sign(end) * ClearOfCorners;
+                if (f.TryGetCell(beyond, out var bc) && f.Roads.TryGet(bc, out var next) && next.Shape != RoadShape.Straight)
+                    throw a.Fail($"parking place {i + 1} of {n} is within {ClearOfCorners} of the {(next.Shape == RoadShape.Turn ? "turn" : "junction")} at {bc}: keep that kerb clear for the lights and for cars swinging out of the curve");
             }
             places.Add(at);
         }

@@ -23,42 +23,50 @@ public static class CarTemplates
     /// <summary>
     /// Linear damping of every car. With gas 0 an AI car only coasts, and it lifts off at the latest
     /// 2 units before what it waits for (its centre ray) or about 5.3 units before a stop line, so from
-    /// the top speed of 7 it must roll out in well under 2 units: 7 / 4.5 plus one step's travel is 1.7.
+    /// the top speed of 7 it must roll out in well under 2 units: 7 / 5 plus one step's travel is 1.55.
     /// </summary>
-    public const float LinearDrag = 4.5f;
+    public const float LinearDrag = 5f;
 
     /// <summary>The top speed the drive force alone would reach against <see cref="LinearDrag"/>;
-    /// a little above the AI's cap of 7 so cars still get there, briskly (about 0.6 s from rest).</summary>
+    /// a little above the AI's cap of 7 so cars still get there, briskly (about half a second from rest).</summary>
     public const float TerminalSpeed = 7.6f;
 
     /// <summary>The AI's forward drive force (CarAIKeys.acc); fixes the mass that gives <see cref="TerminalSpeed"/>.</summary>
     public const float DriveForce = 10f;
+
+    /// <summary>
+    /// Cars take every curve at full speed, and the tightest lanes (a right turn from the outer lane of a
+    /// wide road) bend with a radius of 1.75, so at 7 units/s a car must turn at 4 rad/s and settle on its
+    /// lane within a few tenths of a second. The steering force of the AI is capped by each car's reserve;
+    /// it is set per body to this multiple of its rotational inertia, so a bus steers as sharply as a
+    /// hatchback, and <see cref="AngularDrag"/> damps the swing (a full-lock turn rate of 7.5 rad/s).
+    /// </summary>
+    public const float SteeringPerInertia = 300f;
+    public const float AngularDrag = 20f;
 
     /// <summary>Gap between the body's nose and the bumper rays' origin, so a car never sees itself.</summary>
     public const float BumperGap = 0.1f;
 
     private enum Paint { Tint, Own }
 
-    private readonly record struct Model(string Art, float Width, float Length, string Lights, float LightsY, Vector2 Lamp,
-        Paint Paint, float AngularDrag);
+    private readonly record struct Model(string Art, float Width, float Length, string Lights, float LightsY, Vector2 Lamp, Paint Paint);
 
-    // Body sizes and lamp positions of the art (docs/art/vehicles-ui.md). Angular damping grows with the
-    // body's spread so long vehicles settle on a lane as quickly as small ones (see Handling below).
-    private static readonly Model Hatch = new("Vehicles/car_hatch", 0.95f, 1.8f, "Vehicles/brake_lights_car", -0.8f, new(0.38f, 0.8f), Paint.Tint, 5f);
-    private static readonly Model Sedan = new("Vehicles/car_sedan", 1f, 2.1f, "Vehicles/brake_lights_car", -0.95f, new(0.4f, 0.95f), Paint.Tint, 5f);
-    private static readonly Model Coupe = new("Vehicles/car_coupe", 1f, 2f, "Vehicles/brake_lights_car", -0.9f, new(0.4f, 0.9f), Paint.Tint, 5f);
-    private static readonly Model Suv = new("Vehicles/car_suv", 1.05f, 2.15f, "Vehicles/brake_lights_car", -0.97f, new(0.43f, 0.97f), Paint.Tint, 5f);
-    private static readonly Model Wagon = new("Vehicles/car_wagon", 1f, 2.15f, "Vehicles/brake_lights_car", -0.97f, new(0.4f, 0.97f), Paint.Tint, 5f);
-    private static readonly Model Taxi = new("Vehicles/car_taxi", 1f, 2.1f, "Vehicles/brake_lights_car", -0.95f, new(0.4f, 0.95f), Paint.Own, 5f);
-    private static readonly Model Police = new("Vehicles/car_police", 1f, 2.1f, "Vehicles/brake_lights_car", -0.95f, new(0.4f, 0.95f), Paint.Own, 5f);
-    private static readonly Model Mini = new("Vehicles/car_mini", 0.85f, 1.6f, "Vehicles/brake_lights_car", -0.7f, new(0.32f, 0.7f), Paint.Tint, 5f);
-    private static readonly Model Sport = new("Vehicles/car_sport", 1f, 2.1f, "Vehicles/brake_lights_car", -0.95f, new(0.4f, 0.95f), Paint.Tint, 5f);
-    private static readonly Model Van = new("Vehicles/van", 1.1f, 2.6f, "Vehicles/brake_lights_car", -1.2f, new(0.45f, 1.2f), Paint.Tint, 5f);
-    private static readonly Model DeliveryVan = new("Vehicles/van_delivery", 1.15f, 2.9f, "Vehicles/brake_lights_car", -1.35f, new(0.47f, 1.35f), Paint.Tint, 5f);
-    private static readonly Model Pickup = new("Vehicles/pickup", 1.05f, 2.4f, "Vehicles/brake_lights_car", -1.1f, new(0.43f, 1.1f), Paint.Tint, 5f);
-    private static readonly Model Truck = new("Vehicles/truck", 1.3f, 3.6f, "Vehicles/brake_lights", -1.68f, new(0.55f, 1.7f), Paint.Tint, 5f);
-    private static readonly Model Tanker = new("Vehicles/truck_tanker", 1.3f, 3.8f, "Vehicles/brake_lights", -1.77f, new(0.55f, 1.8f), Paint.Own, 5f);
-    private static readonly Model CityBus = new("Vehicles/ai_bus", 1.2f, 3.4f, "Vehicles/brake_lights", -1.57f, new(0.5f, 1.6f), Paint.Own, 5f);
+    // Body sizes and lamp positions of the art (docs/art/vehicles-ui.md).
+    private static readonly Model Hatch = new("Vehicles/car_hatch", 0.95f, 1.8f, "Vehicles/brake_lights_car", -0.8f, new(0.38f, 0.8f), Paint.Tint);
+    private static readonly Model Sedan = new("Vehicles/car_sedan", 1f, 2.1f, "Vehicles/brake_lights_car", -0.95f, new(0.4f, 0.95f), Paint.Tint);
+    private static readonly Model Coupe = new("Vehicles/car_coupe", 1f, 2f, "Vehicles/brake_lights_car", -0.9f, new(0.4f, 0.9f), Paint.Tint);
+    private static readonly Model Suv = new("Vehicles/car_suv", 1.05f, 2.15f, "Vehicles/brake_lights_car", -0.97f, new(0.43f, 0.97f), Paint.Tint);
+    private static readonly Model Wagon = new("Vehicles/car_wagon", 1f, 2.15f, "Vehicles/brake_lights_car", -0.97f, new(0.4f, 0.97f), Paint.Tint);
+    private static readonly Model Taxi = new("Vehicles/car_taxi", 1f, 2.1f, "Vehicles/brake_lights_car", -0.95f, new(0.4f, 0.95f), Paint.Own);
+    private static readonly Model Police = new("Vehicles/car_police", 1f, 2.1f, "Vehicles/brake_lights_car", -0.95f, new(0.4f, 0.95f), Paint.Own);
+    private static readonly Model Mini = new("Vehicles/car_mini", 0.85f, 1.6f, "Vehicles/brake_lights_car", -0.7f, new(0.32f, 0.7f), Paint.Tint);
+    private static readonly Model Sport = new("Vehicles/car_sport", 1f, 2.1f, "Vehicles/brake_lights_car", -0.95f, new(0.4f, 0.95f), Paint.Tint);
+    private static readonly Model Van = new("Vehicles/van", 1.1f, 2.6f, "Vehicles/brake_lights_car", -1.2f, new(0.45f, 1.2f), Paint.Tint);
+    private static readonly Model DeliveryVan = new("Vehicles/van_delivery", 1.15f, 2.9f, "Vehicles/brake_lights_car", -1.35f, new(0.47f, 1.35f), Paint.Tint);
+    private static readonly Model Pickup = new("Vehicles/pickup", 1.05f, 2.4f, "Vehicles/brake_lights_car", -1.1f, new(0.43f, 1.1f), Paint.Tint);
+    private static readonly Model Truck = new("Vehicles/truck", 1.3f, 3.6f, "Vehicles/brake_lights", -1.68f, new(0.55f, 1.7f), Paint.Tint);
+    private static readonly Model Tanker = new("Vehicles/truck_tanker", 1.3f, 3.8f, "Vehicles/brake_lights", -1.77f, new(0.55f, 1.8f), Paint.Own);
+    private static readonly Model CityBus = new("Vehicles/ai_bus", 1.2f, 3.4f, "Vehicles/brake_lights", -1.57f, new(0.5f, 1.6f), Paint.Own);
 
     private static Color C(string hex) => Color.FromHex(hex);
 
@@ -117,6 +125,9 @@ public static class CarTemplates
     /// </summary>
     public static float Mass => DriveForce / (LinearDrag * TerminalSpeed);
 
+    /// <summary>Rotational inertia of a box body of <see cref="Mass"/>.</summary>
+    public static float Inertia(float width, float length) => Mass * (width * width + length * length) / 12f;
+
     private static SceneObject Create(string name, Model m, Color paint)
     {
         var car = new SceneObject(name) { Layer = Layers.Car };
@@ -129,7 +140,7 @@ public static class CarTemplates
         var rb = car.AddComponent<RigidBody>();
         rb.mass = Mass;
         rb.linearDrag = LinearDrag;
-        rb.angularDrag = m.AngularDrag;
+        rb.angularDrag = AngularDrag;
         car.AddComponent<BoxCollider>().size = new Vector2(m.Width, m.Length);
 
         var lights = new SceneObject("Stop_Lights");
@@ -151,6 +162,7 @@ public static class CarTemplates
         ai.bumperBeginning = m.Length / 2f + BumperGap;
         // The side rays run just inside the body's edges, so wide vehicles see what they would clip.
         ai.bumperWidth = MathF.Max(0.35f, m.Width / 2f - 0.15f);
+        ai.steeringForceReserve = SteeringPerInertia * Inertia(m.Width, m.Length);
         ai.enabled = false;
 
         if (m.Equals(CityBus))
