@@ -1,4 +1,5 @@
 using BusCity.Game.Content.Demo;
+using BusCity.Game.Content.Menu;
 using BusCity.Game.Content.Scenes;
 using BusCity.Game.Content.Sounds;
 using BusCity.Runtime;
@@ -8,13 +9,14 @@ namespace BusCity.Game;
 /// <summary>Registers the game's scenes and synthesised sounds with the runtime; the executable's entry points.</summary>
 public static class GameContent
 {
-    public const string DefaultScene = "Level_1";
+    public const string DefaultScene = MainMenuScene.Name;
 
     private static bool _soundsMade;
 
     public static void Register()
     {
         SceneManager.Register(DemoScene.Name, DemoScene.Build);
+        MainMenuScene.Register();
         LevelScenes.RegisterAll();
         if (!_soundsMade)
         {
@@ -32,6 +34,7 @@ public static class GameContent
         RunSummary.ClearProviders();
         RunSummary.AddProvider(LevelSummary);
         RunSummary.AddProvider(TrafficCensus.Summary);
+        Autopilot.Requested = options.Autopilot;
     }
 
     private static IEnumerable<KeyValuePair<string, string>> LevelSummary()
@@ -47,8 +50,9 @@ public static class GameContent
 
     private static int RouteLength() => SceneManager.ActiveOrNull?.FindAllWithTag("BusStop").Length ?? 0;
 
-    /// <summary>Enters the first scene of the run. A level entered directly gets the level state the
-    /// garage's Start button would hand over: first-use save data, the fare and the selected bus's figures.</summary>
+    /// <summary>Enters the first scene of the run through the loading screen, as every scene change goes. A level
+    /// entered directly gets the level state the garage's Start button would hand over: first-use save data,
+    /// the fare and the selected bus's figures.</summary>
     public static void EnterFirstScene(string scene)
     {
         int fare = LevelScenes.FareOf(scene);
@@ -61,9 +65,14 @@ public static class GameContent
             CommonVariables.busController = null;
             LevelEntry.HandOver(fare);
         }
-        SceneManager.LoadNow(scene);
+        BootScene.Enter(scene);
     }
 
     /// <summary>True once a run with a frame limit may end early (the level's outcome is decided).</summary>
-    public static bool RunIsDecided() => false;
+    public static bool RunIsDecided()
+    {
+        var bus = CommonVariables.player ?? SceneObject.FindWithTag("Player");
+        var keys = bus != null && !bus.IsRemoved ? bus.GetComponent<PlayerKeys>() : null;
+        return keys != null && (keys.win || keys.gameOver);
+    }
 }

@@ -17,6 +17,17 @@ public static class LevelScenes
     /// about 18 units of road ahead and behind, enough to see the next junction coming.</summary>
     public const float FieldOfView = 70f;
 
+    /// <summary>Under the engine and the effects: the music is a backdrop to driving.</summary>
+    public const float MusicVolume = 0.3f;
+
+    private static List<AudioClip> MusicClips()
+    {
+        var clips = new List<AudioClip>();
+        for (int i = 0; i < 3; i++)
+            if (Resources.Load<AudioClip>("music_" + i) is { } clip) clips.Add(clip);
+        return clips;
+    }
+
     public static string FileOf(string scene) => Path.Combine(Levels.Directory, scene + ".txt");
 
     public static bool IsBuilt(string scene) => File.Exists(FileOf(scene));
@@ -48,8 +59,20 @@ public static class LevelScenes
         var camera = cam.AddComponent<Camera>();
         camera.fieldOfView = FieldOfView;
         camera.backgroundColor = scene.Settings.Background;
-        cam.AddComponent<TrafficLibrary>().cars = CarTemplates.CreateAll();
-        cam.AddComponent<AudioSource>();
+        // The level's menu buttons (pause, result windows), and the lettered buildings in the player's language.
+        cam.AddComponent<TouchUI>();
+        cam.AddComponent<TextureChanger>();
+        var library = cam.AddComponent<TrafficLibrary>();
+        library.cars = CarTemplates.CreateAll();
+        library.pedestrians = PedestrianTemplates.CreateAll().ToList();
+        // The camera carries the level's music, so leaving the level fades and mutes it with the camera.
+        var music = cam.AddComponent<AudioSource>();
+        music.loop = true;
+        music.volume = MusicVolume;
+        cam.AddComponent<RandomMusic>().music = MusicClips();
+        // The advertising gate decides as the level starts whether to request an advertisement.
+        cam.AddComponent<InterstitialY>();
+        cam.AddComponent<InterstitialG>().loaderTemplate = LoadingScreen.Create();
         yield return 0.2f;
 
         var layout = LevelBuilder.Build(scene, file);
@@ -67,6 +90,7 @@ public static class LevelScenes
         spawner.buses = BusTemplates.CreateAll();
         spawner.bendy2 = BusTemplates.CreateBendyRear();
         spawner.guideLevel = scene.Name == "Level_0";
+        if (Autopilot.Requested) scene.CreateObject("Autopilot").AddComponent<Autopilot>();
         yield return 1f;
     }
 }

@@ -1,0 +1,316 @@
+using System.Numerics;
+using BusCity.Game.Content.Templates;
+using BusCity.Runtime;
+
+namespace BusCity.Game;
+
+/// <summary>
+/// A development driver: follows the right-hand lane from stop to stop along the route by holding
+/// the same keys a player holds (they press the on-screen pedals through synthetic touches), waits
+/// at each stop until boarding is over, at lights that do not let it in and behind vehicles ahead.
+/// </summary>
+public sealed class Autopilot : Behaviour
+{
+    public const float CruiseSpeed = 4.2f;
+    public const float TurnSpeed = 2.2f;
+    public const float StopReach = 0.8f;
+
+    /// <summary>Set by the launch option; a level scene then gets an autopilot.</summary>
+    public static bool Requested;
+
+    private readonly List<Vector2> _path = new();
+    private int _pathIndex;
+    private int _plannedFor = int.MinValue;
+    private SceneObject? _target;
+    private float _waitedAtStop;
+    private bool _atStop;
+    private float _replanTimer;
+    private SceneObject? _bus;
+    private RigidBody? _rb;
+    private BusController? _bc;
+    private PlayerKeys? _keys;
+    private bool _steerLeft, _steerRight;
+
+    /// <summary>What the driver is doing, for diagnostics and tests.</summary>
+    public string State { get; private set; } = "starting";
+
+    protected override void Start() => FindBus();
+
+    private void FindBus()
+    {
+        _bus = SceneObject.FindWithTag("Player");
+        _rb = _bus?.GetComponent<RigidBody>();
+        _bc = _bus?.GetComponent<BusController>();
+        _keys = _bus?.GetComponent<PlayerKeys>();
+    }
+
+    protected override void OnDisable() => Release();
+
+    private static void Release()
+    {
+        Input.SetVirtualKey(Key.Up, false);
+        Input.SetVirtualKey(Key.Down, false);
+        Input.SetVirtualKey(Key.Left, false);
+        Input.SetVirtualKey(Key.Right, false);
+    }
+
+    protected override void Update()
+    {
+        if (_bus == null || _bus.IsRemoved || _rb == null) { FindBus(); Release(); return; }
+        if (_keys != null && (_keys.win || _keys.gameOver)) { State = "done"; Release(); return; }
+        var map = LevelMap.Current?.layout;
+        if (map == null) { Release(); return; }
+
+        int targetId = _bc?.targetID ?? 0;
+        var target = StopById(targetId);
+        _replanTimer -= Time.deltaTime;
+        if (target != null && (targetId != _plannedFor || _target != target || (_path.Count == 0 && _replanTimer <= 0)))
+        {
+            _plannedFor = targetId;
+            _target = target;
+            _atStop = false;
+            _waitedAtStop = 0;
+            Plan(map, target);
+            _replanTimer = 2f;
+        }
+
+        var pos = _bus.Transform.Position.XY();
+        var heading = _bus.Transform.Up;
+        float speed = _rb.velocity.Length();
+        float forward = Vector2.Dot(_rb.velocity, heading);
+
+        if (_path.Count == 0) { State = target == null ? "no route" : "no path"; Hold(speed, forward, 0f); return; }
+
+        // Advance along the path past points we have reached or passed.
+        while (_pathIndex < _path.Count - 1)
+        {
+            var a = _path[_pathIndex];
+            var toA = a - pos;
+            if (toA.LengthSquared() < 1.5f * 1.5f || Vector2.Dot(toA, heading) < 0 && toA.LengthSquared() < 16f) _pathIndex++;
+            else break;
+        }
+
+        var end = _path[^1];
+        float toEnd = RemainingLength(pos);
+        if (toEnd < StopReach || _atStop)
+        {
+            _atStop = true;
+            _waitedAtStop += Time.deltaTime;
+            State = "at stop";
+            StopSteering();
+            Hold(speed, forward, 0f);
+            return;
+        }
+
+        // Steer at a point ahead on the lane.
+        float look = 2.5f + speed * 0.5f;
+        var aim = PointAhead(pos, look);
+        float err = MathUtil.SignedAngle(heading, aim - pos);
+        float band = speed < 1f ? 10f : 5f;
+        _steerLeft = err > band || (_steerLeft && err > 1.5f);
+        _steerRight = err < -band || (_steerRight && err < -1.5f);
+        Input.SetVirtualKey(Key.Left, _steerLeft);
+        Input.SetVirtualKey(Key.Right, _steerRight);
+
+        // Speed: slow for bends ahead, for the stop, for lights and for vehicles in front.
+        float want = CruiseSpeed;
+        float bend = BendAhead(pos, 10f);
+        if (bend > 25f) want = TurnSpeed;
+        want = MathF.Min(want, MathF.Sqrt(2f * 1.0f * MathF.Max(0f, toEnd - StopReach * 0.5f)) + 0.3f);
+        float blocked = ObstacleAhead(pos, heading, speed);
+        if (blocked < float.MaxValue) want = MathF.Min(want, MathF.Max(0f, (blocked - 2.5f) * 0.8f));
+        State = blocked < float.MaxValue ? "waiting behind" : bend > 25f ? "turning" : "driving";
+        Hold(speed, forward, want);
+    }
+
+    private void StopSteering()
+    {
+        _steerLeft = _steerRight = false;
+        Input.SetVirtualKey(Key.Left, false);
+        Input.SetVirtualKey(Key.Right, false);
+    }
+
+    /// <summary>Gas below the wanted speed, brake well above it (never reverse).</summary>
+    private static void Hold(float speed, float forward, float want)
+    {
+        bool gas = speed < want - 0.25f;
+        bool brake = forward > 0.2f && speed > want + 0.4f;
+        Input.SetVirtualKey(Key.Up, gas);
+        Input.SetVirtualKey(Key.Down, brake);
+    }
+
+    private static SceneObject? StopById(int id)
+    {
+        var scene = SceneManager.ActiveOrNull;
+        if (scene == null) return null;
+        foreach (var stop in scene.FindAllWithTag("BusStop"))
+        {
+            var v = stop.GetComponent<BusStopVariables>();
+            if (v != null && v.id == id) return stop;
+        }
+        return null;
+    }
+
+    // ---- planning over the road cells ----
+
+    private void Plan(LevelLayout layout, SceneObject stop)
+    {
+        _path.Clear();
+        _pathIndex = 0;
+        var file = layout.File;
+        var roadPart = stop.FindChild("BusStopRoadPart") ?? stop;
+        var goalPoint = roadPart.Transform.Position.XY();
+        var serve = Snap(roadPart.Transform.Up);
+        if (!file.TryGetCell(goalPoint, out var goalCell) || !file.Roads.TryGet(goalCell, out _)) return;
+        var pos = _bus!.Transform.Position.XY();
+        if (!file.TryGetCell(pos, out var startCell) || !file.Roads.TryGet(startCell, out _)) return;
+        var startDir = Snap(_bus.Transform.Up);
+
+        // Breadth-first over (cell, travel direction); no U-turns.
+        var prev = new Dictionary<(MapCell, MapDir), (MapCell, MapDir)>();
+        var queue = new Queue<(MapCell, MapDir)>();
+        var start = (startCell, startDir);
+        queue.Enqueue(start);
+        prev[start] = start;
+        (MapCell, MapDir)? found = null;
+        while (queue.Count > 0)
+        {
+            var (cell, dir) = queue.Dequeue();
+            if (cell == goalCell && dir == serve && (cell, dir) != start) { found = (cell, dir); break; }
+            if (cell == goalCell && dir == serve && IsAhead(pos, goalPoint, serve)) { found = (cell, dir); break; }
+            var road = file.Roads[cell];
+            foreach (var next in MapDirs.All)
+            {
+                if (next == dir.Opposite() || road.Arm(next) == RoadWidth.None) continue;
+                var nc = cell.Step(next);
+                if (!file.Roads.TryGet(nc, out var nroad) || nroad.Arm(next.Opposite()) == RoadWidth.None) continue;
+                if (prev.ContainsKey((nc, next))) continue;
+                prev[(nc, next)] = (cell, dir);
+                queue.Enqueue((nc, next));
+            }
+        }
+        if (found == null) return;
+
+        var chain = new List<(MapCell cell, MapDir dir)>();
+        for (var s = found.Value; ; s = prev[s])
+        {
+            chain.Add(s);
+            if (prev[s] == s) break;
+        }
+        chain.Reverse();
+
+        // Lane points: the outer lane of each edge crossed, with bends through the lane corner.
+        _path.Add(pos);
+        for (int i = 1; i < chain.Count; i++)
+        {
+            var (fromCell, inDir) = chain[i - 1];
+            var (cell, dir) = chain[i];
+            var edge = EdgePoint(file, fromCell, dir);
+            if (i > 1 && inDir != dir)
+            {
+                var before = EdgePoint(file, chain[i - 2].cell, inDir);
+                var corner = LineCross(before, inDir.Vector(), edge, dir.Vector());
+                _path.Add((before + corner) * 0.5f);
+                _path.Add(corner * 0.6f + (before + edge) * 0.2f);
+                _path.Add((corner + edge) * 0.5f);
+            }
+            _path.Add(edge);
+        }
+        _path.Add(goalPoint);
+    }
+
+    private static bool IsAhead(Vector2 from, Vector2 point, MapDir dir) => Vector2.Dot(point - from, dir.Vector()) > 2f;
+
+    private static Vector2 EdgePoint(LevelFile file, MapCell from, MapDir dir)
+    {
+        var road = file.Roads[from];
+        var d = dir.Vector();
+        var right = new Vector2(d.Y, -d.X);
+        return file.CellCentre(from) + d * (LevelFile.CellSize / 2f) + right * RoadPieces.OuterOffset(road.Arm(dir));
+    }
+
+    private static Vector2 LineCross(Vector2 p, Vector2 u, Vector2 q, Vector2 v)
+    {
+        float den = u.X * v.Y - u.Y * v.X;
+        if (MathF.Abs(den) < 1e-6f) return (p + q) * 0.5f;
+        float t = ((q.X - p.X) * v.Y - (q.Y - p.Y) * v.X) / den;
+        return p + u * t;
+    }
+
+    private static MapDir Snap(Vector2 v) =>
+        MathF.Abs(v.X) > MathF.Abs(v.Y) ? (v.X > 0 ? MapDir.Right : MapDir.Left) : (v.Y > 0 ? MapDir.Up : MapDir.Down);
+
+    private float RemainingLength(Vector2 pos)
+    {
+        float len = Vector2.Distance(pos, _path[_pathIndex]);
+        for (int i = _pathIndex; i < _path.Count - 1; i++) len += Vector2.Distance(_path[i], _path[i + 1]);
+        return len;
+    }
+
+    private Vector2 PointAhead(Vector2 pos, float distance)
+    {
+        var p = pos;
+        for (int i = _pathIndex; i < _path.Count; i++)
+        {
+            var q = _path[i];
+            float d = Vector2.Distance(p, q);
+            if (d >= distance) return p + (q - p) * (distance / d);
+            distance -= d;
+            p = q;
+        }
+        return _path[^1];
+    }
+
+    private float BendAhead(Vector2 pos, float distance)
+    {
+        var a = PointAhead(pos, 2f);
+        var b = PointAhead(pos, distance * 0.5f);
+        var c = PointAhead(pos, distance);
+        if ((b - a).LengthSquared() < 0.01f || (c - b).LengthSquared() < 0.01f) return 0f;
+        return MathF.Abs(MathUtil.SignedAngle(b - a, c - b));
+    }
+
+    /// <summary>Distance to a vehicle or pedestrian right ahead, or a red light we may not enter.</summary>
+    private float ObstacleAhead(Vector2 pos, Vector2 heading, float speed)
+    {
+        float best = float.MaxValue;
+        float reach = 5f + speed * 1.2f;
+        int mask = (1 << Layers.Car) | (1 << Layers.Pedestrians);
+        var side = new Vector2(heading.Y, -heading.X);
+        float front = 1.9f;
+        for (int k = -1; k <= 1; k++)
+        {
+            var origin = pos + heading * front + side * (0.45f * k);
+            var hit = Physics2D.Raycast(origin, heading, reach, mask);
+            if (!hit.hit || hit.collider == null) continue;
+            var o = hit.collider.Owner;
+            if (o == _bus || o.transform.Parent?.Owner == _bus || o.Name.StartsWith("Bendy2_Bus", StringComparison.Ordinal)) continue;
+            if (hit.collider.isTrigger && o.Layer == Layers.Pedestrians && o.Name == "Big_Collider") continue;
+            best = MathF.Min(best, hit.distance + front);
+        }
+        float light = RedLightAhead(pos, heading);
+        return MathF.Min(best, light);
+    }
+
+    /// <summary>Distance to the stop line of a signalled intersection whose light does not let us in.</summary>
+    private float RedLightAhead(Vector2 pos, Vector2 heading)
+    {
+        var map = LevelMap.Current?.layout;
+        if (map == null) return float.MaxValue;
+        var file = map.File;
+        if (!file.TryGetCell(pos, out var cell) || !file.Roads.TryGet(cell, out var road)) return float.MaxValue;
+        var dir = Snap(heading);
+        // The approach piece we are on, heading into its junction.
+        if (!road.IsApproach || road.Approach != dir) return float.MaxValue;
+        var junction = road.JunctionRoad!;
+        if (!junction.WithSignal) return float.MaxValue;
+        int permission = dir is MapDir.Up or MapDir.Down ? 4 : 1;
+        var stopLine = file.CellCentre(cell) + dir.Vector() * (LevelFile.CellSize / 2f - 0.8f);
+        float d = Vector2.Dot(stopLine - pos, heading);
+        int phase = SignalPhase.phase;
+        // Entry is allowed in the first three phases of our direction; in the last one only when too close to stop.
+        if (phase == permission || phase == permission + 1 || (phase == permission + 2 && d < 4f)) return float.MaxValue;
+        // Already at or over the line: go on rather than stop in the junction.
+        return d < 1.2f ? float.MaxValue : d;
+    }
+}
