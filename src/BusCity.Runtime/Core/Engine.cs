@@ -34,6 +34,7 @@ public sealed class Engine : IDisposable
         Screen.SetSize(options.ScreenWidth, options.ScreenHeight);
         Prefs.Store = options.PreferencesFile != null ? new PreferencesStore(options.PreferencesFile) : PreferencesStore.InMemory();
         Rng.Source = new SeededRandom(options.Seed ?? Environment.TickCount);
+        Ads.AdNetwork.Reset(options.Seed ?? Environment.TickCount);
         Current = this;
     }
 
@@ -58,6 +59,7 @@ public sealed class Engine : IDisposable
         Time.RealExact += realDelta;
         Time.frameCount++;
         FrameIndex++;
+        Ads.AdNetwork.Pump(); // the ad network's answers reach the game here, on the main thread
 
         var scene = SceneManager.ActiveOrNull;
         Input.BeginFrame(scene);

@@ -57,22 +57,29 @@ public static class BusTemplates
         rb.angularDrag = angularDrag;
         bus.AddComponent<BoxCollider>().size = new Vector2(w, l);
 
-        var engine = bus.AddComponent<AudioSource>();
-        engine.clip = Resources.Load<AudioClip>("engine");
-        engine.loop = true;
-        engine.playOnAwake = index != ArticulatedIndex;
-        engine.volume = 0.25f;
+        // The articulated bus's engine sound sits on its rear section; the front has none.
+        if (index != ArticulatedIndex)
+        {
+            var engine = bus.AddComponent<AudioSource>();
+            engine.clip = Resources.Load<AudioClip>("engine");
+            engine.loop = true;
+            engine.playOnAwake = true;
+            engine.volume = 0.25f;
+        }
 
         var cc = bus.AddComponent<CarController>();
         cc.bus = true;
         cc.ev = index == 5; // the electric bus has no gearbox
-        bus.AddComponent<PlayerKeys>();
+        var keys = bus.AddComponent<PlayerKeys>();
+        keys.flyingLabelTemplate = HudTemplates.DamageLabel();
+        keys.goWindow = ResultWindows.GameOver();
+        keys.winWindow = ResultWindows.Win();
         bus.AddComponent<CameraController>();
         bus.AddComponent<BusController>();
 
         // First child: crash sound; second: whistle (the rules find them by position).
-        AddSound(bus, "CrashSound", "crash", 0.8f);
-        AddSound(bus, "WhistleSound", "whistle", 0.7f);
+        AddSound(bus, "Crash_Sound", "crash", 0.8f);
+        AddSound(bus, "Whistle_Sound", "whistle", 0.6f);
 
         var pivot = new SceneObject("Pivot");
         pivot.SetParent(bus, false);

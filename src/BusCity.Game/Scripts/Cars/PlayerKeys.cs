@@ -125,6 +125,7 @@ public sealed partial class PlayerKeys : Behaviour
         if (o.Layer == RoadLayer) speedFactor = 1f;
         else if (o.CompareTag("Sidewalk")) speedFactor = 0.5f;
         else if (o.CompareTag("Field")) speedFactor = 0.2f;
+        OnRulesTriggerStay(other);
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -147,6 +148,7 @@ public sealed partial class PlayerKeys : Behaviour
 
     // The level's rules (damage, offences, outcome) hook in here.
     partial void OnRulesTriggerEnter(Collider other);
+    partial void OnRulesTriggerStay(Collider other);
     partial void OnRulesTriggerExit(Collider other);
     partial void OnRulesCollision(Collision collision);
 
