@@ -18,6 +18,11 @@ public static class Scenery
     public const int BuildingOrder = 25;
     public const int TreeOrder = 30;
 
+    /// <summary>Shared materials of the lettered buildings (the shop, building 3, and the shopping centre,
+    /// building 5): the scene's texture changer gives them the pictures with signs in the player's language.</summary>
+    public const string ShopMaterial = "Building";
+    public const string CentreMaterial = "Center";
+
     /// <summary>The ground tile of a cell that is not road.</summary>
     public static SceneObject Ground(GroundKind kind)
     {
@@ -62,6 +67,8 @@ public static class Scenery
         sr.sprite = Resources.GetSprite($"City/building_{number}");
         sr.size = new Vector2(wide ? 2 * LevelFile.CellSize : LevelFile.CellSize, LevelFile.CellSize);
         sr.sortingOrder = BuildingOrder;
+        if (number == 3) sr.sharedMaterial = Material.Get(ShopMaterial);
+        if (number == 5) sr.sharedMaterial = Material.Get(CentreMaterial);
         // Roof footprints from the art (world units from the sprite centre).
         switch (number)
         {

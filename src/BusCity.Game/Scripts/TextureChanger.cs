@@ -1,0 +1,41 @@
+using BusCity.Runtime;
+
+namespace BusCity.Game;
+
+/// <summary>
+/// Puts the Russian or English building pictures (shop signs, labels) on the two shared building materials
+/// when a scene starts; every building drawn with them changes at once.
+/// </summary>
+public sealed class TextureChanger : Behaviour
+{
+    /// <summary>Where the building pictures live under the art folder.</summary>
+    public const string TextureFolder = "City/";
+
+    protected override void Start()
+    {
+        if (LanguageChanger.IsRussian()) RuTextures();
+        else EngTexture();
+    }
+
+    private void RuTextures()
+    {
+        ChangeTex("Building", "Buildings_Textures_Ru");
+        ChangeTex("Center", "Buildings_Textures_2_Ru");
+    }
+
+    private void EngTexture()
+    {
+        ChangeTex("Building", "Buildings_Textures_En");
+        ChangeTex("Center", "Buildings_Textures_2_En");
+    }
+
+    // A missing material or picture is logged and skipped: the material keeps the picture it had.
+    private void ChangeTex(string materialName, string textureName)
+    {
+        var material = Resources.Load<Material>(materialName);
+        var texture = Resources.Load<Sprite>(TextureFolder + textureName);
+        if (material == null) Log.Info("Error Material");
+        if (texture == null) Log.Info("Error Texture");
+        if (material != null && texture != null) material.mainTexture = texture;
+    }
+}
