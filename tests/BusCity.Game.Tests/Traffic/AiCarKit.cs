@@ -67,18 +67,23 @@ internal static class AiCar
 {
     public const float Width = 1f;
     public const float Length = 2.2f;
+    public const float Mass = 0.4f;
+    public const float SteeringReserve = 300f * Mass * (Width * Width + Length * Length) / 12f;
 
     public static SceneObject Template()
     {
         var car = new SceneObject("AiCar") { Layer = Layers.Car };
         var rb = car.AddComponent<RigidBody>();
         // Coasting at top speed stops within about two units, inside the bumper rays' reach.
-        rb.mass = 0.4f;
+        rb.mass = Mass;
         rb.linearDrag = 3.5f;
-        rb.angularDrag = 3f;
+        // The steering works on the heading error alone, so the body's own damping must keep it from
+        // swinging round the lane; the reserve turns it at 7.5 rad/s flat out, enough for the tightest lane.
+        rb.angularDrag = 20f;
         car.AddComponent<BoxCollider>().size = new Vector2(Width, Length);
         car.AddComponent<CarController>();
         var ai = car.AddComponent<CarAIKeys>();
+        ai.steeringForceReserve = SteeringReserve;
         ai.enabled = false;
         Child(car, "Stop_Lights", new Vector2(0, -Length / 2));
         ai.leftTurn = Child(car, "Turn_Left", new Vector2(-Width / 2, Length / 2));

@@ -180,11 +180,11 @@ public sealed class DrivingTests
     }
 
     [Fact]
-    public void Lane_points_are_taken_in_order_and_an_empty_slot_is_never_steered_at()
+    public void Lane_points_are_taken_in_order_and_past_the_last_one_the_car_holds_straight_on()
     {
         using var w = new TrafficWorld();
         var car = w.Car(Vector2.Zero, enable: false);
-        var a = w.Point(new Vector2(0, 0.9f));
+        var a = w.Point(new Vector2(-0.3f, 0.9f));
         var b = w.Point(new Vector2(0.5f, 0.5f));
         car.roadType = "straight";
         car.wayPoint[0] = car.currentPoint = a;
@@ -196,12 +196,22 @@ public sealed class DrivingTests
         car.GetKeys();
         Assert.Same(b, car.currentPoint);
         Assert.Equal(2, car.counter);
-        car.GetKeys(); // b reached, slot 2 empty: b stays the point, the steering is held
+        Assert.Equal(1, car.turn); // still steered at a, up ahead and to the left
+        car.GetKeys(); // b reached with slot 2 empty: b stays the point, and is not steered back at
         Assert.Same(b, car.currentPoint);
-        int held = car.turn;
-        b.Transform.Position = new Vector3(-5, 5, 0);
+        b.Transform.Position = new Vector3(-5, -5, 0);
         car.GetKeys();
-        Assert.Equal(held, car.turn);
+        Assert.Equal(0, car.turn);
+        Assert.Equal(1, car.gas);
+
+        // A one-point lane behind the car is done with as well.
+        car.roadType = "straightWide";
+        car.wayPoint[0] = w.Point(new Vector2(3, -0.1f));
+        car.GetKeys();
+        Assert.Equal(0, car.turn);
+        car.wayPoint[0].Transform.Position = new Vector3(3, 0.1f, 0);
+        car.GetKeys();
+        Assert.Equal(-1, car.turn);
 
         // Inside an intersection a point counts as reached only within 0.3 squared.
         car.roadType = "intersection";

@@ -19,8 +19,7 @@ public sealed partial class CarAIKeys
     public const float IdleDistance = 3600f;
     public const string IdleScene = "Level_6";
 
-    // The last lane point of the piece, once reached: the car keeps its steering until the next
-    // piece's zone gives it a new point.
+    // The last lane point of the piece, once reached.
     private SceneObject? heldAt;
 
     /// <summary>On the big map, cars far from the bus do nothing at all.</summary>
@@ -76,17 +75,30 @@ public sealed partial class CarAIKeys
         else CalculateGas();
         if (target == null) return;
 
-        bool held = heldAt != null && heldAt == currentPoint;
-        if (reach > 0f && !held && desireDirection.LengthSquared() < reach)
+        bool past;
+        if (reach > 0f)
         {
-            if (counter < 3 && wayPoint[counter] is { } next)
+            past = heldAt != null && heldAt == currentPoint;
+            if (!past && desireDirection.LengthSquared() < reach)
             {
-                currentPoint = next;
-                counter++;
+                if (counter < 3 && wayPoint[counter] is { } next)
+                {
+                    currentPoint = next;
+                    counter++;
+                }
+                else past = (heldAt = currentPoint) != null;
             }
-            else held = (heldAt = currentPoint) != null;
         }
-        if (reach > 0f && held) return;
+        // A one-point lane ends at the piece's far edge: once that point is behind, the lane is done.
+        else past = Vector2.Dot(desireDirection, transform.Up) < 0f;
+
+        // Beyond the end of its lane (over a zebra piece, which has none) the car holds straight on
+        // until the next piece gives it a point; steering back at a passed point would turn it round.
+        if (past)
+        {
+            turn = 0;
+            return;
+        }
         Steering();
     }
 
