@@ -71,7 +71,8 @@ public static class TrafficFeature
         if (!f.Roads.TryGet(cell, out var road)) throw a.Fail($"traffic {cell} is off the road");
         if (road.Shape != RoadShape.Straight)
             throw a.Fail($"traffic {cell} is on a {(road.Shape == RoadShape.Turn ? "turn" : "junction")}: put it on a straight piece");
-        if (road.Zebra) throw a.Fail($"traffic {cell} is on a zebra crossing, where cars find no lanes: put it on a plain straight");
+        if (road.Kind is RoadPieces.StraightSmallPed or RoadPieces.StraightWidePed)
+            throw a.Fail($"traffic {cell} is on a zebra crossing, where cars find no lanes: put it on a plain straight");
         if (road.Arm(dir) == RoadWidth.None) throw a.Fail($"traffic {cell} faces {a.Words[2]}, across the road");
         var plan = f.Get<TrafficPlan>();
         foreach (var other in plan.Spawners)
