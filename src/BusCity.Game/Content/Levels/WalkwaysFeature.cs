@@ -162,6 +162,8 @@ public static class WalkwaysFeature
     }
 
     private static readonly float[] Grid = { -Step, 0f, Step };
+    // A park path keeps the grass cell's centre clear, like every other grass cell.
+    private static readonly float[] PathPoints = { -3f, -1f, 1f, 3f };
 
     private static void PlanFootway(LevelFile file, MapCell cell, List<WalkwayMarker> list)
     {
@@ -194,7 +196,7 @@ public static class WalkwaysFeature
                     foreach (var g in cells)
                     {
                         if (!done.Add(g)) continue;
-                        foreach (float t in Grid)
+                        foreach (float t in PathPoints)
                             list.Add(new WalkwayMarker(file.CellCentre(g) + d.Vector() * t, WalkwayKind.Footway, g));
                     }
                 }
