@@ -45,7 +45,7 @@ public static class GarageScreen
         bool wasActive = screen.ActiveSelf;
         screen.SetActive(false);
         var area = SafeAreaOf(screen);
-        var title = Text(area, "Title", MenuTexts.GarageTitle, TopCentre, new Vector2(0, -34), new Vector2(340, 90), 50, TextAnchor.MiddleCenter, new Vector2(0.5f, 1));
+        var title = Text(area, "Title", MenuTexts.GarageTitle, TopLeft, LevelMapScreen.TitleAt, LevelMapScreen.TitleSize, 44, TextAnchor.MiddleCenter, new Vector2(0.5f, 1));
         title.bold = true;
         title.color = MenuParts.TitleYellow;
         if (area.Scene != null) MenuParts.CoinPanel(area, TopRight, new Vector2(-16, -34));
@@ -73,7 +73,8 @@ public static class GarageScreen
     {
         var card = Card(row, "Bus_" + (bus + 1), UnlockBuses.BusToCard(bus), Step, CardWidth);
         Picture(Fill(card, "Panel"), "UI/card_panel", keepAspect: false);
-        var name = Text(card, "Title", MenuTexts.Buses[bus], TopCentre, new Vector2(0, -40), new Vector2(CardWidth - 40, 64), 36,
+        var name = Text(card, "Title", MenuTexts.Buses[bus], TopCentre, new Vector2(0, -40), new Vector2(CardWidth - 40, 64),
+            LevelMapScreen.FittingSize(MenuTexts.Buses[bus], CardWidth - 40, 36),
             TextAnchor.MiddleCenter, new Vector2(0.5f, 1));
         name.bold = true;
         name.wrap = false;
@@ -83,7 +84,7 @@ public static class GarageScreen
 
         var lockOverlay = Box(preview, "Lock", Centre, new Vector2(0, -offset), BaySize);
         Picture(lockOverlay, "Padlock", "UI/lock", Centre, new Vector2(0, 30), new Vector2(120, 120));
-        var buyObject = Button(lockOverlay, "Buy", "UI/button_blue", BottomCentre, new Vector2(0, UnderBay + BaySize.Y / 2), new Vector2(210, 78));
+        var buyObject = Button(lockOverlay, "Buy", "UI/button_blue", BottomCentre, new Vector2(0, UnderBay + BaySize.Y / 2), new Vector2(BaySize.X + 10, 78));
         var buy = buyObject.AddComponent<BuyBusButton>();
         buy.index = bus;
         buy.price = Economy.BusPrice(bus);
@@ -93,10 +94,10 @@ public static class GarageScreen
         price.bold = true;
         price.wrap = false;
 
-        var select = TextButton(preview, "Select Button", "UI/button_green", Centre, new Vector2(0, UnderBay - offset), new Vector2(210, 78), MenuTexts.Select, 34);
+        var select = TextButton(preview, "Select Button", "UI/button_green", Centre, new Vector2(0, UnderBay - offset), new Vector2(BaySize.X + 10, 78), MenuTexts.Select, 34);
         select.AddComponent<SelectButton>().number = bus;
 
-        var sign = Box(preview, "Selected Sign", Centre, new Vector2(0, UnderBay - offset), new Vector2(210, 70));
+        var sign = Box(preview, "Selected Sign", Centre, new Vector2(0, UnderBay - offset), new Vector2(BaySize.X, 70));
         sign.AddComponent<Image>().color = SignBack;
         Picture(sign, "Star", "UI/star", Left, new Vector2(32, 0), new Vector2(46, 46));
         var selected = Text(sign, "Label", MenuTexts.Selected, Left, new Vector2(60, 0), new Vector2(146, 60), 32, TextAnchor.MiddleCenter, new Vector2(0, 0.5f));
@@ -149,9 +150,9 @@ public static class GarageScreen
         for (int k = 1; k <= 4; k++)
         {
             var block = Box(window, "Property_" + k, TopCentre, new Vector2(0, -(k - 1) * 110), new Vector2(250, 100), new Vector2(0.5f, 1));
-            var figure = Text(block, "Name", MenuTexts.Figures[k - 1], TopLeft, new Vector2(0, -6), new Vector2(160, 40), 27, TextAnchor.MiddleLeft, new Vector2(0, 1));
+            var figure = Text(block, "Name", MenuTexts.Figures[k - 1], TopLeft, new Vector2(0, -6), new Vector2(150, 40), 25, TextAnchor.MiddleLeft, new Vector2(0, 1));
             figure.wrap = false;
-            var value = Text(block, "Value", "0/0", TopRight, new Vector2(0, -6), new Vector2(110, 40), 27, TextAnchor.MiddleRight, new Vector2(1, 1));
+            var value = Text(block, "Value", "0/0", TopRight, new Vector2(0, -6), new Vector2(110, 40), 25, TextAnchor.MiddleRight, new Vector2(1, 1));
             value.bold = true;
             value.wrap = false;
             value.color = MenuParts.TitleYellow;
@@ -186,7 +187,7 @@ public static class GarageScreen
             offer.AddComponent<PumpButton>().buttonNumber = k;
             Plain(offer, "Shine", TopCentre, Vector2.Zero, new Vector2(112, 74), new Color(1, 1, 1, 0.2f), new Vector2(0.5f, 1));
             Plain(offer, "Lip", BottomCentre, Vector2.Zero, new Vector2(112, 8), new Color(0, 0, 0, 0.22f), new Vector2(0.5f, 0));
-            var figure = Text(offer, "Name", MenuTexts.Figures[k], TopCentre, new Vector2(0, -6), new Vector2(110, 30), 19, TextAnchor.MiddleCenter, new Vector2(0.5f, 1));
+            var figure = Text(offer, "Name", MenuTexts.Figures[k], TopCentre, new Vector2(0, -6), new Vector2(110, 30), 21, TextAnchor.MiddleCenter, new Vector2(0.5f, 1));
             figure.wrap = false;
             var value = Text(offer, "Value", "+0", Centre, new Vector2(0, 10), new Vector2(110, 60), 46);
             value.bold = true;

@@ -18,6 +18,9 @@ public static class LevelMapScreen
     public const float Top = 130f;
     public const float Bottom = 40f;
 
+    /// <summary>The screen title sits between the back button and the coin panel.</summary>
+    public static readonly Vector2 TitleAt = new(284, -34), TitleSize = new(290, 84);
+
     private const float Thumb = 440f;
     private const float ThumbTop = 150f;
 
@@ -33,7 +36,7 @@ public static class LevelMapScreen
         bool wasActive = screen.ActiveSelf;
         screen.SetActive(false);
         var area = SafeAreaOf(screen);
-        var title = Text(area, "Title", MenuTexts.MapTitle, TopCentre, new Vector2(0, -34), new Vector2(380, 90), 46, TextAnchor.MiddleCenter, new Vector2(0.5f, 1));
+        var title = Text(area, "Title", MenuTexts.MapTitle, TopLeft, TitleAt, TitleSize, 40, TextAnchor.MiddleCenter, new Vector2(0.5f, 1));
         title.bold = true;
         title.color = MenuParts.TitleYellow;
         if (area.Scene != null) MenuParts.CoinPanel(area, TopRight, new Vector2(-16, -34));
@@ -72,8 +75,9 @@ public static class LevelMapScreen
 
         var file = Load(scene);
         var number = MenuTexts.MapNumber(map);
-        var heading = Text(card, "Title", MapName(map, file) is { } name ? (number.Ru + " · " + name.Ru, number.En + " · " + name.En) : number,
-            TopCentre, new Vector2(0, -48), new Vector2(CardWidth - 60, 80), 38, TextAnchor.MiddleCenter, new Vector2(0.5f, 1));
+        var title = MapName(map, file) is { } name ? (number.Ru + " · " + name.Ru, number.En + " · " + name.En) : number;
+        var heading = Text(card, "Title", title, TopCentre, new Vector2(0, -48), new Vector2(CardWidth - 60, 80), FittingSize(title, CardWidth - 60, 38),
+            TextAnchor.MiddleCenter, new Vector2(0.5f, 1));
         heading.bold = true;
         heading.wrap = false;
 
@@ -82,11 +86,8 @@ public static class LevelMapScreen
         if (file != null) MapThumbnail.Draw(thumb, file, Thumb);
         else MapThumbnail.Blueprint(thumb, Thumb);
 
-        var fareRow = Box(card, "Fare", TopCentre, new Vector2(0, -ThumbTop - Thumb - 52), new Vector2(CardWidth - 60, 60));
-        Picture(fareRow, "Coin", "UI/coin", Left, new Vector2(40, 0), new Vector2(50, 50));
-        var fareText = Text(fareRow, "Text", MenuTexts.Fare(fare), Left, new Vector2(80, 0), new Vector2(CardWidth - 160, 56), 34,
-            TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
-        fareText.wrap = false;
+        InfoRow(card, "Fare", "UI/coin", MenuTexts.Fare(fare), 0);
+        if (file != null) InfoRow(card, "Route", "UI/passenger", MenuTexts.Stops(MapThumbnail.RouteOf(file).Count), 1);
 
         var start = TextButton(card, "Start Button", "UI/button_green", BottomCentre, new Vector2(0, 150), new Vector2(340, 110), MenuTexts.Play, 46);
         var send = start.AddComponent<SendDataToGarage>();
@@ -122,6 +123,18 @@ public static class LevelMapScreen
         var why = Text(notBuilt, "Why", MenuTexts.NotBuilt, BottomCentre, new Vector2(0, 280), new Vector2(CardWidth - 80, 60), 30);
         why.color = MenuParts.Ink;
         return card;
+    }
+
+    /// <summary>A font size at which the longer of the two texts fits on one line (bold letters average about 0.56 of the size).</summary>
+    public static float FittingSize((string Ru, string En) text, float width, float largest) =>
+        MathF.Min(largest, MathF.Floor(width / (0.56f * Math.Max(1, Math.Max(text.Ru.Length, text.En.Length)))));
+
+    private static void InfoRow(SceneObject card, string name, string icon, (string Ru, string En) text, int line)
+    {
+        var row = Box(card, name, TopCentre, new Vector2(0, -ThumbTop - Thumb - 50 - 62 * line), new Vector2(CardWidth - 60, 60));
+        Picture(row, "Icon", icon, Left, new Vector2(40, 0), new Vector2(48, 48));
+        var label = Text(row, "Text", text, Left, new Vector2(80, 0), new Vector2(CardWidth - 160, 56), 32, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
+        label.wrap = false;
     }
 
     /// <summary>The map's name: from our table, else the level file's own title.</summary>

@@ -106,6 +106,32 @@ public static class MapThumbnail
                 else if (ch == 'F') Sprite(map, "Fountain", "City/fountain", At(c + 0.5f, r + 0.5f), cell * 0.8f);
             }
         foreach (var t in file.Trees) Sprite(map, "Tree", "City/tree_2", At(t.Col + 0.5f, t.Row + 0.5f), cell * 0.5f);
+
+        // The route's stops, numbered in serving order.
+        var route = RouteOf(file);
+        for (int i = 0; i < route.Count; i++)
+        {
+            var c = route[i].Cell;
+            var at = At(c.Col + 0.5f, c.Row + 0.5f);
+            float m = MathF.Max(cell * 0.62f, 20f);
+            MenuKit.Plain(map, "StopEdge", Vector2.Zero, at, new Vector2(m + 5, m + 5), Color.White).Owner.Transform.LocalRotation = 45f;
+            MenuKit.Plain(map, "Stop", Vector2.Zero, at, new Vector2(m, m), StopColour).Owner.Transform.LocalRotation = 45f;
+            var n = MenuKit.Text(map, "StopNumber", HUDController.Number(i + 1), Vector2.Zero, at, new Vector2(m * 1.4f, m * 1.4f), MathF.Max(m * 0.72f, 15f));
+            n.bold = true;
+            n.wrap = false;
+        }
+    }
+
+    private static readonly Color StopColour = Color.FromHex("#f07b22");
+
+    /// <summary>The stops of the level's route in serving order (none when the level has no route).</summary>
+    public static List<StopSpec> RouteOf(LevelFile file)
+    {
+        var plan = file.Get<StopPlan>();
+        var stops = new List<StopSpec>();
+        foreach (var name in plan.Route ?? new List<string>())
+            if (plan.Find(name) is { } stop) stops.Add(stop);
+        return stops;
     }
 
     /// <summary>A plan of a map still to come: blue paper with a faint grid.</summary>

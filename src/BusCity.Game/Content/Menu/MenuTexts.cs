@@ -74,5 +74,13 @@ public static class MenuTexts
         ["Airport"] = "Аэропорт",
     };
 
+    /// <summary>"5 stops on the route", with the Russian noun in its form for the number.</summary>
+    public static (string Ru, string En) Stops(int n)
+    {
+        int last = n % 10, lastTwo = n % 100;
+        string ru = lastTwo is >= 11 and <= 14 ? "остановок" : last == 1 ? "остановка" : last is >= 2 and <= 4 ? "остановки" : "остановок";
+        return ($"Маршрут: {n} {ru}", n == 1 ? "Route: 1 stop" : $"Route: {n} stops");
+    }
+
     public static (string Ru, string En) Fare(int fare) => (fare + " за пассажира", fare + " per passenger");
 }
