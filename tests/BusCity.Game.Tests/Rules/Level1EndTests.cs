@@ -109,4 +109,42 @@ public class Level1EndTests
             CommonVariables.ResetForTests();
         }
     }
+    [Fact]
+    public void The_menu_button_goes_back_to_the_menu_opened_on_the_level_map()
+    {
+        CommonVariables.ResetForTests();
+        Engine.RethrowExceptions = true;
+        using var engine = new Engine(new EngineOptions { Seed = 4 });
+        try
+        {
+            GameContent.Register();
+            Prefs.SetString("Language", "English");
+            GameContent.EnterFirstScene("Level_1");
+            var host = new HeadlessHost(engine);
+            Assert.True(host.RunUntil(() => SceneManager.Active.Name == "Level_1", 120 * 20), "Level_1 did not load");
+            host.Run(2);
+            Camera.main!.Owner.GetComponent<InterstitialG>()!.switchToY = false;
+            CommonVariables.player!.GetComponent<PlayerKeys>()!.GameOver(0);
+            host.Run(1);
+
+            var menu = SceneManager.Active.Find("Menu_Button")!.GetComponent<RectTransform>()!.GetScreenCentre();
+            Input.PointerDown(5, menu);
+            host.Run(1);
+            Input.PointerUp(5);
+            host.Run(1);
+            Assert.Equal(1f, Time.timeScale);
+            Assert.True(host.RunUntil(() => SceneManager.Active.Name == "Main_Menu", 120 * 20), "the menu did not load");
+            host.Run(2);
+
+            Assert.NotNull(SceneManager.Active.Find("LevelMap"));
+            Assert.Null(SceneManager.Active.Find("MainMenu"));
+            Assert.False(CommonVariables.levelLoaded);
+        }
+        finally
+        {
+            Engine.RethrowExceptions = false;
+            Time.timeScale = 1f;
+            CommonVariables.ResetForTests();
+        }
+    }
 }
