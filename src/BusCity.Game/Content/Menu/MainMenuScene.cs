@@ -28,8 +28,8 @@ public static class MainMenuScene
     /// <summary>The page the share button opens.</summary>
     public const string ShareUrl = "https://buscity.example.org/";
 
-    /// <summary>How far the camera looks down on the menu's city: about 20 × 35 world units in portrait.</summary>
-    private const float CameraHeight = 30f;
+    /// <summary>How far the camera looks down on the menu's city: about 26 × 46 world units in portrait.</summary>
+    private const float CameraHeight = 40f;
 
     public static void Register() => SceneManager.Register(Name, Build);
 
@@ -122,7 +122,7 @@ public static class MainMenuScene
         MenuParts.Switch(toGarage, screen, garage, toGarage: true);
 
         var toSettings = MenuParts.TextButton(panel, "Settings", "UI/button_blue", MenuParts.Centre, new Vector2(0, -170), new Vector2(440, 138),
-            "Настройки", "Settings", 50, "UI/menu_gear");
+            "Настройки", "Settings", 48, "UI/menu_gear");
         MenuParts.Switch(toSettings, screen, settings);
 
         var share = MenuParts.Button(safe, "Share", "UI/menu_share", MenuParts.Bottom, new Vector2(-110, 215), new Vector2(116, 116));
@@ -151,8 +151,8 @@ public static class MainMenuScene
 
         MenuParts.Text(window, "LanguageCaption", "Язык", "Language", MenuParts.Top, new Vector2(0, -190), new Vector2(540, 60), 40)
             .color = MenuParts.TitleYellow;
-        LanguageButton(window, "Russian", "Русский", "UI/menu_flag_ru", LanguageChanger.Russian, new Vector2(-135, -290));
-        LanguageButton(window, "English", "English", "UI/menu_flag_en", "English", new Vector2(135, -290));
+        LanguageButton(window, "Russian", "Русский", "UI/menu_flag_ru", LanguageChanger.Russian, new Vector2(-140, -290));
+        LanguageButton(window, "English", "English", "UI/menu_flag_en", "English", new Vector2(140, -290));
 
         MenuParts.Text(window, "ProgressCaption", "Прогресс", "Progress", MenuParts.Top, new Vector2(0, -425), new Vector2(540, 60), 40)
             .color = MenuParts.TitleYellow;
@@ -168,7 +168,7 @@ public static class MainMenuScene
     // Each language button shows its language's name in that language, and a tick while it is the choice.
     private static void LanguageButton(SceneObject window, string name, string caption, string flag, string language, Vector2 pos)
     {
-        var b = MenuParts.TextButton(window, name, "UI/button_blue", MenuParts.Top, pos, new Vector2(250, 96), caption, caption, 36, flag);
+        var b = MenuParts.TextButton(window, name, "UI/button_blue", MenuParts.Top, pos, new Vector2(260, 96), caption, caption, 34, flag);
         b.AddComponent<LanguageChanger>().language = language;
         var tick = MenuParts.Picture(b, "Tick", "UI/menu_tick", new Vector2(1, 1), new Vector2(-6, -4), new Vector2(54, 54));
         var mark = b.AddComponent<LanguageTick>();

@@ -14,7 +14,7 @@ public static class MenuParts
 
     public static readonly Color TitleYellow = Color.FromHex("#f2c84b");
     public static readonly Color Ink = Color.FromHex("#e8eef7");
-    public static readonly Color Dim = new(0.02f, 0.05f, 0.11f, 0.55f);
+    public static readonly Color Dim = new(0.02f, 0.05f, 0.11f, 0.7f);
     public static readonly Color Night = new(0.06f, 0.1f, 0.18f, 0.93f);
 
     public static Vector2 Centre => new(0.5f, 0.5f);
@@ -53,9 +53,8 @@ public static class MenuParts
         float fontSize, TextAnchor align = TextAnchor.MiddleCenter)
     {
         var l = LevelUi.Text(parent, name, en, anchor, pos, size, fontSize, align);
-        var t = l.Owner.AddComponent<TranslatorSimple>();
-        t.russianText = ru;
-        t.englishText = en;
+        // Texts first: on a live object the translator shows its text as soon as it is added.
+        l.Owner.AddComponent(new TranslatorSimple { russianText = ru, englishText = en });
         return l;
     }
 
@@ -77,12 +76,16 @@ public static class MenuParts
         var b = Button(parent, name, art, anchor, pos, size);
         // The face is the top 88 of the picture's 100 units; the caption sits on it, not on the lip.
         float lip = size.Y * 0.06f;
-        float iconSize = size.Y * 0.56f;
-        float shift = icon != null ? iconSize * 0.5f : 0f;
+        float left = 16f, right = size.X - 16f;
         if (icon != null)
-            Picture(b, "Icon", icon, new Vector2(0f, 0.5f), new Vector2(size.Y * 0.2f + iconSize * 0.5f + 10f, lip), new Vector2(iconSize, iconSize))
+        {
+            float iconSize = size.Y * 0.56f;
+            float iconLeft = size.Y * 0.22f;
+            Picture(b, "Icon", icon, new Vector2(0f, 0.5f), new Vector2(iconLeft + iconSize / 2, lip), new Vector2(iconSize, iconSize))
                 .preserveAspect = true;
-        var l = Text(b, "Label", ru, en, Centre, new Vector2(shift, lip), new Vector2(size.X - 2 * shift - 30f, size.Y * 0.8f), fontSize);
+            left = iconLeft + iconSize + 6f;
+        }
+        var l = Text(b, "Label", ru, en, new Vector2(0f, 0.5f), new Vector2((left + right) / 2, lip), new Vector2(right - left, size.Y * 0.8f), fontSize);
         l.bold = true;
         return b;
     }

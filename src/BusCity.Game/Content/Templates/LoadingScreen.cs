@@ -78,9 +78,7 @@ public static class LoadingScreen
     private static Label MenuText(SceneObject parent, string name, string ru, string en, Vector2 pos, float size)
     {
         var l = LevelUi.Text(parent, name, en, new Vector2(0.5f, 0.5f), pos, new Vector2(640, size * 1.5f), size);
-        var t = l.Owner.AddComponent<TranslatorSimple>();
-        t.russianText = ru;
-        t.englishText = en;
+        l.Owner.AddComponent(new TranslatorSimple { russianText = ru, englishText = en });
         return l;
     }
 }

@@ -1,0 +1,117 @@
+using BusCity.Game.Content.Menu;
+using BusCity.Game.Content.Templates;
+using BusCity.Runtime;
+
+namespace BusCity.Game.Tests.Menu;
+
+[Collection("Game")]
+public class LanguageTests
+{
+    private static Label Translated(MenuWorld w) =>
+        MenuParts.Text(w.Canvas, "Greeting", "Привет", "Hello", MenuParts.Centre, default, new(300, 60), 30);
+
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData("Russian", true)]
+    [InlineData("russian", false)]
+    [InlineData("RUSSIAN", false)]
+    [InlineData("Russian ", false)]
+    [InlineData("English", false)]
+    [InlineData("", false)]
+    public void Only_exactly_Russian_gives_Russian_labels_and_building_signs(string? stored, bool russian)
+    {
+        using var w = new MenuWorld();
+        if (stored != null) Prefs.SetString("Language", stored);
+        var shop = Material.Get(Scenery.ShopMaterial);
+        var centre = Material.Get(Scenery.CentreMaterial);
+        var label = Translated(w);
+        w.Camera.Owner.AddComponent<TextureChanger>();
+        w.Frame();
+
+        Assert.Equal(russian ? "Привет" : "Hello", label.text);
+        string suffix = russian ? "Ru" : "En";
+        Assert.Equal("City/Buildings_Textures_" + suffix, shop.mainTexture?.name);
+        Assert.Equal("City/Buildings_Textures_2_" + suffix, centre.mainTexture?.name);
+        Assert.False(shop.mainTexture!.isPlaceholder);
+        Assert.False(centre.mainTexture!.isPlaceholder);
+    }
+
+    [Fact]
+    public void A_language_button_stores_its_choice_and_labels_change_only_when_shown_again()
+    {
+        using var w = new MenuWorld();
+        var label = Translated(w);
+        var button = w.Button("Russian", 0, -300);
+        button.AddComponent<LanguageChanger>().language = LanguageChanger.Russian;
+        w.Frame();
+        Assert.Equal("Hello", label.text);
+
+        w.Tap(button);
+        Assert.Equal("Russian", Prefs.GetString("Language"));
+        Assert.Equal("Hello", label.text);
+
+        label.Owner.SetActive(false);
+        label.Owner.SetActive(true);
+        Assert.Equal("Привет", label.text);
+    }
+
+    [Fact]
+    public void The_shops_and_centres_of_a_level_are_drawn_with_the_shared_lettered_materials()
+    {
+        Assert.Same(Material.Get(Scenery.ShopMaterial), Scenery.Building(3).GetComponent<SpriteRenderer>()!.sharedMaterial);
+        Assert.Same(Material.Get(Scenery.CentreMaterial), Scenery.Building(5).GetComponent<SpriteRenderer>()!.sharedMaterial);
+        Assert.Null(Scenery.Building(1).GetComponent<SpriteRenderer>()!.sharedMaterial);
+    }
+
+    [Fact]
+    public void A_missing_picture_is_logged_once_and_the_other_material_still_changes()
+    {
+        using var w = new MenuWorld();
+        string art = Path.Combine(Path.GetTempPath(), "buscity-textures-" + Environment.ProcessId);
+        string oldRoot = Resources.ArtRoot;
+        var lines = new List<string>();
+        var oldSink = Log.Sink;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(art, "City"));
+            foreach (var name in new[] { "Buildings_Textures_Ru", "Buildings_Textures_En", "Buildings_Textures_2_Ru" })
+                File.Copy(Path.Combine(oldRoot, "City", name + ".svg"), Path.Combine(art, "City", name + ".svg"), overwrite: true);
+            var shop = Material.Get(Scenery.ShopMaterial);
+            var centre = Material.Get(Scenery.CentreMaterial);
+            var before = Resources.GetSprite("UI/coin");
+            centre.mainTexture = before;
+            Resources.ArtRoot = art;
+            Log.Sink = lines.Add;
+
+            w.Camera.Owner.AddComponent<TextureChanger>();
+            w.Frame();
+
+            Assert.Equal("City/Buildings_Textures_En", shop.mainTexture?.name);
+            Assert.Same(before, centre.mainTexture);
+            Assert.Equal(new[] { "Error Texture" }, lines);
+        }
+        finally
+        {
+            Log.Sink = oldSink;
+            Resources.ArtRoot = oldRoot;
+            Directory.Delete(art, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Missing_materials_are_logged_and_skipped()
+    {
+        using var w = new MenuWorld();
+        Material.ClearAll();
+        var lines = new List<string>();
+        var oldSink = Log.Sink;
+        try
+        {
+            Log.Sink = lines.Add;
+            w.Camera.Owner.AddComponent<TextureChanger>();
+            w.Frame();
+            Assert.Equal(new[] { "Error Material", "Error Material" }, lines);
+        }
+        finally { Log.Sink = oldSink; }
+    }
+}
