@@ -97,6 +97,18 @@ public class OutcomeTests
     }
 
     [Fact]
+    public void On_the_articulated_bus_the_engine_that_fades_is_the_rear_sections()
+    {
+        using var level = new RulesLevel(selectedBus: 7);
+        Assert.Null(level.Bus.GetComponent<AudioSource>());
+        var rear = level.Scene.Find("Bendy2_Bus(Clone)")!.GetComponent<AudioSource>()!;
+        Assert.Same(rear, level.Cc.engineSound);
+        rear.volume = 0.5f;
+        level.Keys.Win();
+        Assert.Equal(0.475f, rear.volume, 4);
+    }
+
+    [Fact]
     public void A_decided_level_ends_a_limited_run()
     {
         using var level = new RulesLevel();

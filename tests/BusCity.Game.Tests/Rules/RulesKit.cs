@@ -14,10 +14,11 @@ internal sealed class RulesLevel : IDisposable
 {
     public const float WallFace = 20f;
 
-    public RulesLevel(int bodyHardness = 50)
+    public RulesLevel(int bodyHardness = 50, int selectedBus = 0)
     {
         World = new World();
         Audio = new CountingAudio();
+        Prefs.SetInt("SelectedBus", selectedBus);
         CommonVariables.bodyHardnessReserve = bodyHardness;
         Hud = LevelUi.Hud(World.Scene);
         var spawner = SpawnAndCameraTests.Spawn(World, Vector2.Zero, 0f);
