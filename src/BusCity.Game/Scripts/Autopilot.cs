@@ -20,7 +20,7 @@ public sealed class Autopilot : Behaviour
 
     private readonly List<Vector2> _path = new();
     private int _pathIndex;
-    private int _plannedFor = int.MinValue;
+    private SceneObject? _lastServed;
     private SceneObject? _target;
     private float _waitedAtStop;
     private bool _atStop;
@@ -33,6 +33,13 @@ public sealed class Autopilot : Behaviour
 
     /// <summary>What the driver is doing, for diagnostics and tests.</summary>
     public string State { get; private set; } = "starting";
+
+    /// <summary>Logs the driver's state every two seconds (BUSCITY_AUTOPILOT_TRACE=1).</summary>
+    public static bool Trace = Environment.GetEnvironmentVariable("BUSCITY_AUTOPILOT_TRACE") == "1";
+    private float _traceTimer;
+
+    /// <summary>Name of what the driver last waited behind.</summary>
+    public string? Blocker { get; private set; }
 
     protected override void Start() => FindBus();
 
@@ -56,23 +63,41 @@ public sealed class Autopilot : Behaviour
 
     protected override void Update()
     {
+        Drive();
+        if (!Trace || (_traceTimer -= Time.deltaTime) > 0) return;
+        _traceTimer = 2f;
+        var p = _bus?.Transform.Position ?? default;
+        Log.Info($"autopilot t={Time.time:0.0} {State} at ({p.X:0.0},{p.Y:0.0}) target={_bc?.targetID} point {_pathIndex}/{_path.Count} speed={_rb?.velocity.Length():0.00} waited={_waitedAtStop:0.0} pas={CommonVariables.pasNumber} blocker={Blocker}");
+    }
+
+    private void Drive()
+    {
         if (_bus == null || _bus.IsRemoved || _rb == null) { FindBus(); Release(); return; }
         if (_keys != null && (_keys.win || _keys.gameOver)) { State = "done"; Release(); return; }
         var map = LevelMap.Current?.layout;
         if (map == null) { Release(); return; }
 
+        // Drive to the target stop, stand there until boarding is over, then take the next target.
         int targetId = _bc?.targetID ?? 0;
-        var target = StopById(targetId);
         _replanTimer -= Time.deltaTime;
-        if (target != null && (targetId != _plannedFor || _target != target || (_path.Count == 0 && _replanTimer <= 0)))
+        if (_target == null)
         {
-            _plannedFor = targetId;
-            _target = target;
-            _atStop = false;
-            _waitedAtStop = 0;
-            Plan(map, target);
+            var next = StopById(targetId);
+            if (next != null && next != _lastServed)
+            {
+                _target = next;
+                _atStop = false;
+                _waitedAtStop = 0;
+                Plan(map, next);
+                _replanTimer = 2f;
+            }
+        }
+        else if (_path.Count == 0 && _replanTimer <= 0)
+        {
+            Plan(map, _target);
             _replanTimer = 2f;
         }
+        var target = _target;
 
         var pos = _bus.Transform.Position.XY();
         var heading = _bus.Transform.Up;
@@ -99,6 +124,13 @@ public sealed class Autopilot : Behaviour
             State = "at stop";
             StopSteering();
             Hold(speed, forward, 0f);
+            bool final = _bc != null && _bc.lastStop;
+            if (!final && _waitedAtStop > 2.5f && BoardingOver(pos) || _waitedAtStop > 30f && !final)
+            {
+                _lastServed = _target;
+                _target = null;
+                _path.Clear();
+            }
             return;
         }
 
@@ -138,6 +170,21 @@ public sealed class Autopilot : Behaviour
         Input.SetVirtualKey(Key.Up, gas);
         Input.SetVirtualKey(Key.Down, brake);
     }
+
+    /// <summary>Nobody is getting off and no pedestrian is still walking to the bus.</summary>
+    private bool BoardingOver(Vector2 pos)
+    {
+        if (_bc != null && _bc.exitingPas > 0) return false;
+        var scene = SceneManager.ActiveOrNull;
+        if (scene == null) return true;
+        _peds.Clear();
+        scene.FindComponents(_peds);
+        foreach (var p in _peds)
+            if (p.alive && !p.searching && (p.transform.Position.XY() - pos).LengthSquared() < 20f * 20f) return false;
+        return true;
+    }
+
+    private readonly List<PedestrianController> _peds = new();
 
     private static SceneObject? StopById(int id)
     {
@@ -286,7 +333,7 @@ public sealed class Autopilot : Behaviour
             var o = hit.collider.Owner;
             if (o == _bus || o.transform.Parent?.Owner == _bus || o.Name.StartsWith("Bendy2_Bus", StringComparison.Ordinal)) continue;
             if (hit.collider.isTrigger && o.Layer == Layers.Pedestrians && o.Name == "Big_Collider") continue;
-            best = MathF.Min(best, hit.distance + front);
+            if (hit.distance + front < best) { best = hit.distance + front; Blocker = o.Name; }
         }
         float light = RedLightAhead(pos, heading);
         return MathF.Min(best, light);
