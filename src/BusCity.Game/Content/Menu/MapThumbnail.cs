@@ -50,24 +50,19 @@ public static class MapThumbnail
             }
         }
 
-        // Roads: a bar between the centres of every two neighbouring road cells, merged along a line.
+        // Roads: one bar along each straight run of connected road cells, across and down; the bars
+        // reach half a road's width past their end cells, which closes turns and junctions.
+        for (int r = 0; r < rows; r++) Runs(file, cols, i => new MapCell(i, r), (a, b, w) =>
+            Rect(map, "Road", At(a + 0.5f, r + 0.5f) - new Vector2(w * cell / 2, w * cell / 2), new Vector2((b - a + w) * cell, w * cell), Asphalt));
+        for (int c = 0; c < cols; c++) Runs(file, rows, i => new MapCell(c, i), (a, b, w) =>
+            Rect(map, "Road", At(c + 0.5f, b + 0.5f) - new Vector2(w * cell / 2, w * cell / 2), new Vector2(w * cell, (b - a + w) * cell), Asphalt));
         for (int r = 0; r < rows; r++)
             for (int c = 0; c < cols; c++)
             {
                 var here = new MapCell(c, r);
-                if (!file.IsRoad(here)) continue;
+                if (!file.IsRoad(here) || MapDirs.All.Any(d => file.IsRoad(here.Step(d)))) continue;
                 float w = Width(file, here) * cell;
                 Rect(map, "Road", At(c + 0.5f, r + 0.5f) - new Vector2(w / 2, w / 2), new Vector2(w, w), Asphalt);
-                if (file.IsRoad(new MapCell(c + 1, r)))
-                {
-                    float bw = MathF.Min(w, Width(file, new MapCell(c + 1, r)) * cell);
-                    Rect(map, "Road", At(c + 0.5f, r + 0.5f) - new Vector2(0, bw / 2), new Vector2(cell, bw), Asphalt);
-                }
-                if (file.IsRoad(new MapCell(c, r + 1)))
-                {
-                    float bw = MathF.Min(w, Width(file, new MapCell(c, r + 1)) * cell);
-                    Rect(map, "Road", At(c + 0.5f, r + 1.5f) - new Vector2(bw / 2, 0), new Vector2(bw, cell), Asphalt);
-                }
             }
         // Zebra crossings as a pale stripe across their road.
         for (int r = 0; r < rows; r++)
@@ -145,6 +140,23 @@ public static class MapThumbnail
             float at = size * i / 8;
             Rect(paper, "Line", new Vector2(at - 1, 0), new Vector2(2, size), line);
             Rect(paper, "Line", new Vector2(0, at - 1), new Vector2(size, 2), line);
+        }
+    }
+
+    /// <summary>Calls <paramref name="bar"/>(first, last, width) for each stretch of neighbouring road cells along a
+    /// line whose links have one width (a link is as wide as the narrower of its two cells).</summary>
+    private static void Runs(LevelFile file, int length, Func<int, MapCell> cellAt, Action<int, int, float> bar)
+    {
+        int i = 0;
+        while (i < length - 1)
+        {
+            if (!file.IsRoad(cellAt(i)) || !file.IsRoad(cellAt(i + 1))) { i++; continue; }
+            float w = MathF.Min(Width(file, cellAt(i)), Width(file, cellAt(i + 1)));
+            int end = i + 1;
+            while (end < length - 1 && file.IsRoad(cellAt(end + 1))
+                   && MathF.Min(Width(file, cellAt(end)), Width(file, cellAt(end + 1))) == w) end++;
+            bar(i, end, w);
+            i = end;
         }
     }
 
