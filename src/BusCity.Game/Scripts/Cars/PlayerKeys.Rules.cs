@@ -18,9 +18,6 @@ public sealed partial class PlayerKeys
     public const string PedestrianHitRu = "Ты сбил пешехода!\nПри посадке и высадке пассажиров стой на месте, чтобы они не попали под колёса!";
     public const string PedestrianHitEn = "You hit a pedestrian!\nWhen you pick up and drop off your passengers don't move so they don't be hit by wheels!";
 
-    /// <summary>Russian only for exactly "Russian"; any other value, or none, is English.</summary>
-    public static bool RussianChosen => Prefs.GetString("Language", "") == "Russian";
-
     partial void OnRulesCollision(Collision collision)
     {
         if (collision.gameObject.CompareTag("Cone")) return;
@@ -134,7 +131,7 @@ public sealed partial class PlayerKeys
         if (goWindow != null) spawnedWindow = Clone(goWindow, Vector3.Zero, 0f);
         control?.SetActive(false);
 
-        bool ru = RussianChosen;
+        bool ru = LanguageChanger.IsRussian();
         string? message = mode switch
         {
             1 => ru ? PedestrianHitRu : PedestrianHitEn,
