@@ -10,11 +10,11 @@ namespace BusCity.Game.Tests.Garage;
 /// camera with the coin counter, the touch dispatch. The screens start switched off; the store can be
 /// filled before <see cref="OpenGarage"/> or <see cref="OpenLevelMap"/>.
 /// </summary>
-internal sealed class MenuWorld : IDisposable
+internal sealed class GarageWorld : IDisposable
 {
     public const float Dt = 0.02f;
 
-    public MenuWorld(Func<string, bool>? built = null)
+    public GarageWorld(Func<string, bool>? built = null)
     {
         CommonVariables.ResetForTests();
         Engine.RethrowExceptions = true;
@@ -38,7 +38,7 @@ internal sealed class MenuWorld : IDisposable
         MenuParts.BackButton(LevelMap, null);
         MenuParts.BackButton(GarageScreenObject, LevelMap);
         GarageScreen.Build(GarageScreenObject);
-        global::BusCity.Game.Content.Menu.LevelMapScreen.Build(LevelMap);
+        Content.Menu.LevelMapScreen.Build(LevelMap);
         Frames(1);
     }
 
@@ -50,7 +50,7 @@ internal sealed class MenuWorld : IDisposable
 
     public SceneObject Area(SceneObject screen) => screen.FindChild(MenuParts.SafeAreaName)!;
     public SceneObject GarageRow => Area(GarageScreenObject).FindChild(GarageScreen.RowName)!;
-    public SceneObject MapRow => Area(LevelMap).FindChild(global::BusCity.Game.Content.Menu.LevelMapScreen.RowName)!;
+    public SceneObject MapRow => Area(LevelMap).FindChild(Content.Menu.LevelMapScreen.RowName)!;
     public UnlockBuses Buses => GarageRow.GetComponent<UnlockBuses>()!;
     public UnlockLevels Levels => MapRow.GetComponent<UnlockLevels>()!;
     public LevelsScroller GarageScroller => GarageRow.GetComponent<LevelsScroller>()!;
