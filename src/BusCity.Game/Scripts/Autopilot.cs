@@ -149,7 +149,9 @@ public sealed class Autopilot : Behaviour
         float bend = BendAhead(pos, 10f);
         if (bend > 25f) want = TurnSpeed;
         want = MathF.Min(want, MathF.Sqrt(2f * 1.0f * MathF.Max(0f, toEnd - StopReach * 0.5f)) + 0.3f);
-        float blocked = ObstacleAhead(pos, heading, speed);
+        // Look where we are going: in a bend the rays follow the lane, not the bonnet.
+        var lookDir = Vector2.Normalize(heading + Vector2.Normalize(aim - pos));
+        float blocked = ObstacleAhead(pos, lookDir, speed);
         if (blocked < float.MaxValue) want = MathF.Min(want, MathF.Max(0f, (blocked - 2.5f) * 0.8f));
         State = blocked < float.MaxValue ? "waiting behind" : bend > 25f ? "turning" : "driving";
         Hold(speed, forward, want);
@@ -213,27 +215,34 @@ public sealed class Autopilot : Behaviour
         if (!file.TryGetCell(pos, out var startCell) || !file.Roads.TryGet(startCell, out _)) return;
         var startDir = Snap(_bus.Transform.Up);
 
-        // Breadth-first over (cell, travel direction); no U-turns.
+        // Cheapest route over (cell, travel direction): no U-turns, and left turns (across the
+        // oncoming lanes) cost more than a detour of a few cells.
         var prev = new Dictionary<(MapCell, MapDir), (MapCell, MapDir)>();
-        var queue = new Queue<(MapCell, MapDir)>();
+        var cost = new Dictionary<(MapCell, MapDir), float>();
+        var open = new PriorityQueue<(MapCell, MapDir), float>();
         var start = (startCell, startDir);
-        queue.Enqueue(start);
         prev[start] = start;
+        cost[start] = 0f;
+        open.Enqueue(start, 0f);
         (MapCell, MapDir)? found = null;
-        while (queue.Count > 0)
+        while (open.TryDequeue(out var state, out float c))
         {
-            var (cell, dir) = queue.Dequeue();
-            if (cell == goalCell && dir == serve && (cell, dir) != start) { found = (cell, dir); break; }
-            if (cell == goalCell && dir == serve && IsAhead(pos, goalPoint, serve)) { found = (cell, dir); break; }
+            var (cell, dir) = state;
+            if (c > cost[state]) continue;
+            if (cell == goalCell && dir == serve && (state != start || IsAhead(pos, goalPoint, serve))) { found = state; break; }
             var road = file.Roads[cell];
             foreach (var next in MapDirs.All)
             {
                 if (next == dir.Opposite() || road.Arm(next) == RoadWidth.None) continue;
                 var nc = cell.Step(next);
                 if (!file.Roads.TryGet(nc, out var nroad) || nroad.Arm(next.Opposite()) == RoadWidth.None) continue;
-                if (prev.ContainsKey((nc, next))) continue;
-                prev[(nc, next)] = (cell, dir);
-                queue.Enqueue((nc, next));
+                float step = next == dir ? 1f : next == dir.Clockwise() ? 1.5f : 6f;
+                var ns = (nc, next);
+                float nc2 = c + step;
+                if (cost.TryGetValue(ns, out float old) && old <= nc2) continue;
+                cost[ns] = nc2;
+                prev[ns] = state;
+                open.Enqueue(ns, nc2);
             }
         }
         if (found == null) return;
