@@ -85,12 +85,22 @@ public static class MainMenuScene
         GarageScreen.Build(garage);
         yield return 0.75f;
         LevelMapScreen.Build(levelMap);
+        SwipeHint(levelMap);
+        SwipeHint(garage);
         yield return 0.9f;
 
         levelMap.SetActive(false);
         garage.SetActive(false);
         settings.SetActive(false);
         yield return 1f;
+    }
+
+    // The finger that shows a new player how to swipe the card row; over everything, taking no touches.
+    private static void SwipeHint(SceneObject screen)
+    {
+        var finger = LevelUi.Ui(MenuParts.SafeAreaOf(screen), "SwipeFinger", MenuParts.Centre, new Vector2(200, -80), new Vector2(250, 250));
+        LevelUi.Picture(finger, "UI/menu_finger", new Color(1, 1, 1, 0));
+        finger.AddComponent<SwipeFinger>();
     }
 
     private static void BuildMainMenu(SceneObject screen, SceneObject levelMap, SceneObject garage, SceneObject settings)

@@ -1,0 +1,159 @@
+using BusCity.Game.Content.Menu;
+using BusCity.Runtime;
+
+namespace BusCity.Game.Tests.Menu;
+
+/// <summary>The real menu scene driven by taps on the centres of its buttons, as a player would.</summary>
+[Collection("Game")]
+public class MenuEndToEndTests
+{
+    private sealed class Menu : IDisposable
+    {
+        public readonly MenuWorld World = new(withScene: false);
+
+        public Menu(Action? store = null)
+        {
+            GameContent.Register();
+            store?.Invoke();
+            GameContent.EnterFirstScene(MainMenuScene.Name);
+            Assert.True(World.RunUntilScene(MainMenuScene.Name));
+            World.Frame(2);
+        }
+
+        public Scene Scene => SceneManager.Active;
+        public SceneObject Canvas => Scene.Find(MainMenuScene.CanvasName)!;
+        public string[] Shown => SceneLoadingTests.ActiveScreens(Scene);
+
+        public SceneObject Get(string path) => Canvas.FindChild(path) ?? throw new Xunit.Sdk.XunitException("no " + path);
+
+        public void Tap(string path)
+        {
+            var b = Get(path);
+            Assert.True(b.ActiveInHierarchy, path + " is not shown");
+            World.Tap(b);
+        }
+
+        public void Escape()
+        {
+            Input.SetKey(Key.Escape, true);
+            World.Frame();
+            Input.SetKey(Key.Escape, false);
+            World.Frame();
+        }
+
+        public string Text(string path) => Get(path).GetComponent<Label>()!.text;
+
+        public void Dispose() => World.Dispose();
+    }
+
+    private const string Settings = MainMenuScene.SettingsName + "/SafeAreaFilter/";
+    private const string Main = MainMenuScene.MainMenuName + "/SafeAreaFilter/";
+    private const string Map = MainMenuScene.LevelMapName + "/SafeAreaFilter/";
+    private const string Garage = MainMenuScene.GarageName + "/SafeAreaFilter/";
+
+    [Fact]
+    public void A_new_player_picks_a_language_buys_the_second_map_picks_it_and_drives_it_with_the_selected_bus()
+    {
+        using var m = new Menu(() => Prefs.SetInt("Coins", 5000));
+        Assert.Equal(new[] { MainMenuScene.SettingsName }, m.Shown);
+        Assert.Equal("Settings", m.Text(Settings + "Window/Title"));
+
+        m.Tap(Settings + "Window/Russian");
+        Assert.Equal("Russian", Prefs.GetString("Language"));
+        Assert.Equal("Settings", m.Text(Settings + "Window/Title")); // shown labels keep their text
+        m.Tap(Settings + "Back");
+        Assert.Equal(new[] { MainMenuScene.MainMenuName }, m.Shown);
+        Assert.Equal("Играть", m.Text(Main + "Panel/Play/Label"));
+        Assert.Equal("5000", m.Text(Main + "CoinPanel/Coins"));
+
+        m.Tap(Main + "Panel/Play");
+        Assert.Equal(new[] { MainMenuScene.LevelMapName }, m.Shown);
+        Assert.Equal(UnlockLevels.FirstMaps, Prefs.GetString("PurchasedMaps"));
+
+        m.Tap(Map + "RightArrow");
+        m.World.Run(0.5f);
+        var card = LevelMapScreen.RowName + "/Map_1/";
+        int price = m.Get(Map + card + "Lock Background/Buy").GetComponent<BuyMapButton>()!.price;
+        m.Tap(Map + card + "Lock Background/Buy");
+        Assert.Equal("2210000", Prefs.GetString("PurchasedMaps"));
+        Assert.Equal(5000 - price, Prefs.GetInt("Coins"));
+
+        m.Tap(Map + card + "Start Button");
+        Assert.Equal(new[] { MainMenuScene.GarageName }, m.Shown);
+        Assert.True(m.Get(Garage + GarageScreen.StartName).ActiveInHierarchy);
+
+        m.Tap(Garage + GarageScreen.StartName);
+        Assert.True(CommonVariables.levelLoaded);
+        Assert.True(m.World.RunUntilScene("Level_1"));
+        // The first bus with its catalogue figures, and the second map's fare.
+        Assert.Equal((5, 50, 20, 25, 25, 5),
+            (CommonVariables.price, CommonVariables.engine, CommonVariables.brakes, CommonVariables.bodyHardness,
+             CommonVariables.bodyHardnessReserve, CommonVariables.numberOfSeats));
+        m.World.Frame(5);
+        Assert.NotNull(SceneManager.Active.FindWithTag("Player"));
+    }
+
+    [Fact]
+    public void The_garage_opened_from_the_main_menu_has_no_start_button_and_its_back_button_returns_there()
+    {
+        using var m = new Menu(() => Prefs.SetString("Language", "English"));
+        m.Tap(Main + "Panel/Garage");
+        Assert.Equal(new[] { MainMenuScene.GarageName }, m.Shown);
+        Assert.False(m.Get(Garage + GarageScreen.StartName).ActiveSelf);
+        m.Tap(Garage + "Back");
+        Assert.Equal(new[] { MainMenuScene.MainMenuName }, m.Shown);
+    }
+
+    [Fact]
+    public void Escape_is_the_back_button_of_the_screen_in_view()
+    {
+        using var m = new Menu();
+        Assert.Equal(new[] { MainMenuScene.SettingsName }, m.Shown);
+        m.Escape();
+        Assert.Equal(new[] { MainMenuScene.MainMenuName }, m.Shown);
+        m.Escape(); // the main menu has no back button
+        Assert.Equal(new[] { MainMenuScene.MainMenuName }, m.Shown);
+        Assert.False(m.World.Engine.QuitRequested);
+
+        m.Tap(Main + "Panel/Play");
+        m.Escape();
+        Assert.Equal(new[] { MainMenuScene.MainMenuName }, m.Shown);
+    }
+
+    [Fact]
+    public void The_reset_asks_first_and_escape_answers_no()
+    {
+        using var m = new Menu(() =>
+        {
+            Prefs.SetString("Language", "English");
+            Prefs.SetInt("Coins", 777);
+        });
+        m.Tap(Main + "Panel/Settings");
+        m.Tap(Settings + "Window/Reset");
+        Assert.True(m.Get(Settings + "ResetConfirm").ActiveSelf);
+        Assert.Equal(777, Prefs.GetInt("Coins"));
+
+        m.Escape();
+        Assert.False(m.Get(Settings + "ResetConfirm").ActiveSelf);
+        Assert.Equal(new[] { MainMenuScene.SettingsName }, m.Shown);
+        Assert.Equal(777, Prefs.GetInt("Coins"));
+
+        m.Tap(Settings + "Window/Reset");
+        m.Tap(Settings + "ResetConfirm/Window/Yes");
+        Assert.False(m.Get(Settings + "ResetConfirm").ActiveSelf);
+        Assert.Equal(0, Prefs.GetInt("Coins", -1));
+        Assert.False(Prefs.HasKey("Language"));
+        Assert.Equal("0", m.Text(Main + "CoinPanel/Coins"));
+    }
+
+    [Fact]
+    public void Coming_back_from_a_level_lands_on_the_level_map()
+    {
+        using var m = new Menu(() => Prefs.SetString("Language", "English"));
+        CommonVariables.levelLoaded = true;
+        SceneManager.LoadNow(MainMenuScene.Name);
+        m.World.Frame();
+        Assert.Equal(new[] { MainMenuScene.LevelMapName }, m.Shown);
+        Assert.False(CommonVariables.levelLoaded);
+    }
+}
