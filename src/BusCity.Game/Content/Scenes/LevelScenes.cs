@@ -83,8 +83,14 @@ public static class LevelScenes
         LevelUi.Controls(scene);
         yield return 0.8f;
 
+        // The arrow to the next stop; the tutorial shows its picture only at its own stage.
+        bool guide = scene.Name == "Level_0";
+        var arrow = HudTemplates.Arrow(scene, imageEnabled: !guide);
         var scenario = scene.CreateObject("Scenario");
-        scenario.AddComponent<ScenarioReusable>();
+        var route = scenario.AddComponent<ScenarioReusable>();
+        route.stops = StopsFeature.RouteOf(layout);
+        route.arrowScript = arrow;
+        route.guide = guide;
         var spawner = scenario.AddComponent<PlayerSpawner>();
         spawner.spawner = layout.Spawn;
         spawner.buses = BusTemplates.CreateAll();

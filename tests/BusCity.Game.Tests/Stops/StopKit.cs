@@ -1,0 +1,138 @@
+using System.Numerics;
+using BusCity.Game.Content.Templates;
+using BusCity.Runtime;
+
+namespace BusCity.Game.Tests.Stops;
+
+/// <summary>
+/// A live scene with a main camera carrying four pedestrian templates, a display, stops from the
+/// stop template and a bus whose standing flag the test sets. Every frame is one 0.02 s physics step.
+/// </summary>
+internal sealed class StopWorld : IDisposable
+{
+    public const float Dt = 0.02f;
+
+    public StopWorld()
+    {
+        CommonVariables.ResetForTests();
+        RunStats.Reset();
+        Engine.RethrowExceptions = true;
+        Engine = new Engine(new EngineOptions { Seed = 1 });
+        Scene = new Scene("stops");
+        SceneManager.SetActive(Scene);
+
+        var cam = Scene.CreateObject("Main Camera");
+        cam.Tag = "MainCamera";
+        cam.Transform.LocalPosition = new Vector3(0, 0, -13);
+        cam.AddComponent<Camera>();
+        Library = cam.AddComponent<TrafficLibrary>();
+        for (int i = 1; i <= 4; i++) Library.pedestrians.Add(Pedestrian("Walker_" + i));
+        Hud = Scene.CreateObject("HUD").AddComponent<HUDController>();
+    }
+
+    public Engine Engine { get; }
+    public Scene Scene { get; }
+    public TrafficLibrary Library { get; }
+    public HUDController Hud { get; }
+    private SceneObject? _stops;
+
+    public void Frames(int n = 1)
+    {
+        for (int i = 0; i < n; i++) Engine.Frame(Dt);
+    }
+
+    public void Seconds(float s) => Frames((int)MathF.Round(s / Dt));
+
+    /// <summary>A pedestrian template: a trigger on the pedestrians' layer with a dormant controller
+    /// (it keeps its flags but neither walks nor draws random numbers).</summary>
+    public static SceneObject Pedestrian(string name)
+    {
+        var o = new SceneObject(name) { Layer = Layers.Pedestrians };
+        o.AddComponent<RigidBody>().bodyType = BodyType.Kinematic;
+        var c = o.AddComponent<CircleCollider>();
+        c.radius = 0.2f;
+        c.isTrigger = true;
+        o.AddComponent<PedestrianController>().enabled = false;
+        return o;
+    }
+
+    /// <summary>A stop from the template, origin on the kerb, serving traffic along <paramref name="rotation"/>.
+    /// Its crowd is emptied unless <paramref name="crowd"/> says how many wait.</summary>
+    public BusStopVariables Stop(string name, Vector2 at, float rotation = 0f, bool high = false, int crowd = 0)
+    {
+        var o = BusStopTemplates.BusStop(high);
+        o.Name = name;
+        o.Transform.LocalPosition = new Vector3(at, 0f);
+        o.Transform.LocalRotation = rotation;
+        o.SetParent(_stops ??= Scene.CreateObject("Stops"), false);
+        var v = o.GetComponent<BusStopVariables>()!;
+        v.number = crowd;
+        return v;
+    }
+
+    /// <summary>The bus, 1.2 × 3.4 like the third bus, standing unless the test says otherwise.</summary>
+    public BusController Bus(Vector2 at, float rotation = 0f, bool player = true)
+    {
+        var o = Scene.CreateObject(player ? "Bus" : "AiBus");
+        o.SetActive(false);
+        o.Tag = player ? "Player" : SceneObject.Untagged;
+        o.Layer = Layers.Car;
+        o.Transform.Position = new Vector3(at, 0f);
+        o.Transform.Rotation = rotation;
+        var rb = o.AddComponent<RigidBody>();
+        rb.mass = 1f;
+        o.AddComponent<BoxCollider>().size = new Vector2(1.2f, 3.4f);
+        o.AddComponent<CarController>().stop = true;
+        if (player) o.AddComponent<PlayerKeys>().enabled = false;
+        var bc = o.AddComponent<BusController>();
+        o.SetActive(true);
+        return bc;
+    }
+
+    /// <summary>The route scenario on "Scenario", wired to the bus like the spawner does.</summary>
+    public ScenarioReusable Route(BusController bc, params BusStopVariables[] stops)
+    {
+        var o = Scene.CreateObject("Scenario");
+        o.SetActive(false);
+        var route = o.AddComponent<ScenarioReusable>();
+        route.stops = stops.Select(s => s.Owner).ToList();
+        route.bc = bc;
+        bc.scenario = route;
+        var arrow = Scene.CreateObject("ArrowNavigator");
+        route.arrowScript = arrow.AddComponent<ArrowNavigate>();
+        o.SetActive(true);
+        return route;
+    }
+
+    /// <summary>Where a bus stands in the kerb lane beside a stop, <paramref name="along"/> ahead of its centre.</summary>
+    public static Vector2 Lane(BusStopVariables stop, float along = 0f)
+    {
+        var t = stop.transform;
+        return t.Position.XY() + t.Right * -1f + t.Up * along;
+    }
+
+    public static void Place(BusController bus, Vector2 at, float? rotation = null)
+    {
+        bus.transform.Position = new Vector3(at, 0f);
+        if (rotation is { } r) bus.transform.Rotation = r;
+    }
+
+    public void Board(int passengers) => Hud.ChangePas(passengers);
+
+    /// <summary>Pedestrians in the scene (templates are outside it).</summary>
+    public List<PedestrianController> Walkers()
+    {
+        var list = new List<PedestrianController>();
+        Scene.FindComponents(list);
+        return list;
+    }
+
+    public void Dispose()
+    {
+        Engine.Dispose();
+        Engine.RethrowExceptions = false;
+        Time.timeScale = 1f;
+        CommonVariables.ResetForTests();
+        RunStats.Reset();
+    }
+}
