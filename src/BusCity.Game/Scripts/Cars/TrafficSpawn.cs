@@ -27,7 +27,9 @@ public sealed class TrafficSpawn : Behaviour
     protected override void Awake()
     {
         if (disable) return;
-        var cars = Camera.main!.Owner.GetComponent<TrafficLibrary>()!.cars;
+        // A scene without the level's library (a bare map in a test or tool) spawns nothing.
+        var cars = Camera.main?.Owner.GetComponent<TrafficLibrary>()?.cars;
+        if (cars == null || cars.Count == 0) return;
         float offset = 0f;
         if (wideRoad && Rng.Value() > 0.5f) offset = WideOffset;
         var right = new Vector3(transform.Right, 0f);

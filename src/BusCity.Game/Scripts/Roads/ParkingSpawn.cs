@@ -15,7 +15,9 @@ public sealed class ParkingSpawn : Behaviour
 
     protected override void Awake()
     {
-        var cars = Camera.main!.Owner.GetComponent<TrafficLibrary>()!.cars;
+        // A scene without the level's library (a bare map in a test or tool) spawns nothing.
+        var cars = Camera.main?.Owner.GetComponent<TrafficLibrary>()?.cars;
+        if (cars == null || cars.Count == 0) return;
         foreach (var slot in slots)
         {
             if (!(Rng.Value() > EmptyBelow)) continue;

@@ -11,7 +11,9 @@ public sealed class ParkingSpawnSingle : Behaviour
     protected override void Start()
     {
         if (!(Rng.Value() > ParkingSpawn.EmptyBelow)) return;
-        var cars = Camera.main!.Owner.GetComponent<TrafficLibrary>()!.cars;
+        // A scene without the level's library (a bare map in a test or tool) spawns nothing.
+        var cars = Camera.main?.Owner.GetComponent<TrafficLibrary>()?.cars;
+        if (cars == null || cars.Count == 0) return;
         Clone(cars[Rng.Range(0, Templates - 1)], transform.Position, transform.Rotation);
     }
 }
