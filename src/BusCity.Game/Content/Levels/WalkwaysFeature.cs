@@ -59,18 +59,23 @@ public static class WalkwaysFeature
     {
         var list = new List<WalkwayMarker>();
         foreach (var r in file.Roads) PlanRoad(file, r, list);
+        var paths = ParkPaths(file);
         for (int row = 0; row < file.Rows; row++)
             for (int col = 0; col < file.Columns; col++)
             {
                 var cell = new MapCell(col, row);
-                if (IsFootway(file, cell)) PlanFootway(file, cell, list);
+                if (IsFootway(file, cell)) PlanFootway(file, cell, paths, list);
             }
-        PlanParkPaths(file, list);
+        foreach (var (cell, axis) in paths)
+            foreach (float t in PathPoints)
+                list.Add(new WalkwayMarker(file.CellCentre(cell) + axis.Vector() * t, WalkwayKind.Footway, cell));
         return list;
     }
 
+    /// <summary>Pavement and plaza cells. A fountain's cell is not walked: the fountain fills its middle and
+    /// the benches facing it stand where its neighbours' markers would lead in.</summary>
     public static bool IsFootway(LevelFile file, MapCell c) =>
-        file.InMap(c) && file.GroundAt(c) is GroundKind.Pavement or GroundKind.Plaza or GroundKind.Fountain;
+        file.InMap(c) && file.GroundAt(c) is GroundKind.Pavement or GroundKind.Plaza;
 
     private static void PlanRoad(LevelFile file, RoadCell r, List<WalkwayMarker> list)
     {
@@ -161,23 +166,30 @@ public static class WalkwaysFeature
         add(-along * Step + outward * lineB);
     }
 
-    private static readonly float[] Grid = { -Step, 0f, Step };
     // A park path keeps the grass cell's centre clear, like every other grass cell.
     private static readonly float[] PathPoints = { -3f, -1f, 1f, 3f };
 
-    private static void PlanFootway(LevelFile file, MapCell cell, List<WalkwayMarker> list)
+    /// <summary>A plaza or pavement cell gets a cross: its centre and a point a step from it towards each
+    /// side that leads on (to a road, another footway or a park path), so neighbouring cells join up one
+    /// step apart. A cross has no small rings of markers for a walker to circle in, and no arm that ends
+    /// at a wall of trees or houses for it to turn about on.</summary>
+    private static void PlanFootway(LevelFile file, MapCell cell, Dictionary<MapCell, MapDir> paths, List<WalkwayMarker> list)
     {
         var centre = file.CellCentre(cell);
-        foreach (float y in Grid)
-            foreach (float x in Grid)
-                list.Add(new WalkwayMarker(centre + new Vector2(x, y), WalkwayKind.Footway, cell));
+        list.Add(new WalkwayMarker(centre, WalkwayKind.Footway, cell));
+        foreach (var d in MapDirs.All)
+        {
+            var next = cell.Step(d);
+            if (file.IsRoad(next) || IsFootway(file, next) || paths.ContainsKey(next))
+                list.Add(new WalkwayMarker(centre + d.Vector() * Step, WalkwayKind.Footway, cell));
+        }
     }
 
-    /// <summary>A line of grass cells (at most <see cref="MaxPathCells"/>) from a plaza or pavement cell
-    /// straight to a road becomes a path along its cells' middle.</summary>
-    private static void PlanParkPaths(LevelFile file, List<WalkwayMarker> list)
+    /// <summary>Lines of grass cells (at most <see cref="MaxPathCells"/>) from a plaza or pavement cell
+    /// straight to a road or another footway: paths along their cells' middle, by the axis they run.</summary>
+    private static Dictionary<MapCell, MapDir> ParkPaths(LevelFile file)
     {
-        var done = new HashSet<MapCell>();
+        var paths = new Dictionary<MapCell, MapDir>();
         for (int row = 0; row < file.Rows; row++)
             for (int col = 0; col < file.Columns; col++)
             {
@@ -193,14 +205,10 @@ public static class WalkwaysFeature
                         c = c.Step(d);
                     }
                     if (cells.Count == 0 || !(file.IsRoad(c) || IsFootway(file, c))) continue;
-                    foreach (var g in cells)
-                    {
-                        if (!done.Add(g)) continue;
-                        foreach (float t in PathPoints)
-                            list.Add(new WalkwayMarker(file.CellCentre(g) + d.Vector() * t, WalkwayKind.Footway, g));
-                    }
+                    foreach (var g in cells) paths.TryAdd(g, d);
                 }
             }
+        return paths;
     }
 
     // ---- build ----
@@ -255,8 +263,9 @@ public static class WalkwaysFeature
 
     // ---- check ----
 
-    /// <summary>Neighbours further apart than this leave a walker with only markers across the road to choose.</summary>
-    public const float MaxGap = 3.2f;
+    /// <summary>Every marker has another this close: a step along a pavement, or from one arm of a
+    /// footway cross to the next when scenery has taken its centre.</summary>
+    public const float MaxGap = 3.8f;
 
     private static IEnumerable<string> Check(LevelFile file, LevelLayout layout)
     {
