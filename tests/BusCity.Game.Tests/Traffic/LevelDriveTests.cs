@@ -21,6 +21,8 @@ public sealed class LevelDriveTests
             using var e = new Engine(new EngineOptions { Seed = seed });
             GameContent.Register();
             GameContent.EnterFirstScene("Level_1");
+            // The start goes through the loading screen: wait until the level is in.
+            Assert.True(new HeadlessHost(e, 0.02f).RunUntil(() => SceneManager.ActiveOrNull?.Name == "Level_1", 500));
             e.Frame(0.02f);
 
             // Alone on the road: the spawned traffic goes and the bus is parked out of the way.
