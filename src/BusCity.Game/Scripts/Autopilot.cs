@@ -61,9 +61,19 @@ public sealed class Autopilot : Behaviour
         Input.SetVirtualKey(Key.Right, false);
     }
 
+    private int _lastBody = int.MinValue;
+
     protected override void Update()
     {
         Drive();
+        if (Trace && _bus != null && CommonVariables.bodyHardness < _lastBody)
+        {
+            var hits = new List<Collider>();
+            Physics2D.OverlapCircle(_bus.Transform.Position.XY(), 3f, hits);
+            var names = string.Join(",", hits.Where(h => !h.isTrigger && h.Owner != _bus).Select(h => h.Owner.Name));
+            Log.Info($"autopilot hit at ({_bus.Transform.Position.X:0.0},{_bus.Transform.Position.Y:0.0}) {State} body {_lastBody}->{CommonVariables.bodyHardness} near {names}");
+        }
+        _lastBody = CommonVariables.bodyHardness;
         if (!Trace || (_traceTimer -= Time.deltaTime) > 0) return;
         _traceTimer = 2f;
         var p = _bus?.Transform.Position ?? default;
@@ -137,8 +147,8 @@ public sealed class Autopilot : Behaviour
         // Steer at a point ahead on the lane.
         float look = 2.5f + speed * 0.5f;
         var aim = PointAhead(pos, look);
-        float err = MathUtil.SignedAngle(heading, aim - pos);
-        float band = speed < 1f ? 10f : 5f;
+        float err = MathUtil.SignedAngle(heading, aim - pos) + CrossTrackCorrection(pos);
+        float band = speed < 1f ? 8f : 3f;
         _steerLeft = err > band || (_steerLeft && err > 1.5f);
         _steerRight = err < -band || (_steerRight && err < -1.5f);
         Input.SetVirtualKey(Key.Left, _steerLeft);
@@ -265,10 +275,14 @@ public sealed class Autopilot : Behaviour
             if (i > 1 && inDir != dir)
             {
                 var before = EdgePoint(file, chain[i - 2].cell, inDir);
+                // The lane's quarter arc from one edge to the next (an ellipse where the widths differ).
                 var corner = LineCross(before, inDir.Vector(), edge, dir.Vector());
-                _path.Add((before + corner) * 0.5f);
-                _path.Add(corner * 0.6f + (before + edge) * 0.2f);
-                _path.Add((corner + edge) * 0.5f);
+                var centre = before + edge - corner;
+                for (int k = 1; k < 6; k++)
+                {
+                    float t = k * MathF.PI / 12f;
+                    _path.Add(centre + (before - centre) * MathF.Cos(t) + (edge - centre) * MathF.Sin(t));
+                }
             }
             _path.Add(edge);
         }
@@ -295,6 +309,21 @@ public sealed class Autopilot : Behaviour
 
     private static MapDir Snap(Vector2 v) =>
         MathF.Abs(v.X) > MathF.Abs(v.Y) ? (v.X > 0 ? MapDir.Right : MapDir.Left) : (v.Y > 0 ? MapDir.Up : MapDir.Down);
+
+    /// <summary>Degrees of extra steer back towards the lane line when we have drifted off it.</summary>
+    private float CrossTrackCorrection(Vector2 pos)
+    {
+        if (_pathIndex == 0 || _pathIndex >= _path.Count) return 0f;
+        var a = _path[_pathIndex - 1];
+        var b = _path[_pathIndex];
+        var seg = b - a;
+        float len = seg.Length();
+        if (len < 0.01f) return 0f;
+        var u = seg / len;
+        // Positive when the lane lies to our left (counter-clockwise).
+        float side = u.X * (pos.Y - a.Y) - u.Y * (pos.X - a.X);
+        return Math.Clamp(-side * 12f, -20f, 20f);
+    }
 
     private float RemainingLength(Vector2 pos)
     {
