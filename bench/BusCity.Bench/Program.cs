@@ -37,6 +37,8 @@ public static class Program
         Input.SetVirtualKey(Key.Up, true);
         host.Run(warmup);
 
+        using var ticks = Environment.GetCommandLineArgs().Contains("--alloc-types") ? new AllocationTicks() : null;
+        if (ticks != null) measured *= 10;
         var frameMs = new double[measured];
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         int gcBefore = GC.CollectionCount(0);
@@ -54,6 +56,9 @@ public static class Program
         double mean = frameMs.Average();
         Console.WriteLine($"scene={scene} frames={measured} mean_ms={mean:0.000} p50_ms={frameMs[measured / 2]:0.000} p99_ms={frameMs[(int)(measured * 0.99)]:0.000} max_ms={frameMs[^1]:0.000}");
         Console.WriteLine($"bytes_per_frame={bytes / (double)measured:0.0} gen0_collections={gcs}");
+        if (ticks != null)
+            lock (ticks.Types)
+                foreach (var (type, n) in ticks.Types.OrderByDescending(kv => kv.Value)) Console.WriteLine($"  allocated: {type} x{n}");
         Input.SetVirtualKey(Key.Up, false);
         Input.SetVirtualKey(Key.Left, false);
         return 0;
