@@ -245,15 +245,26 @@ public sealed class PedestrianController : Behaviour
         }
     }
 
+    /// <summary>Below this speed a vehicle nobody drives only nudges whoever it touches.</summary>
+    public const float KnockDownSpeed = 0.3f;
+
+    private static bool IsDriven(SceneObject vehicle, bool player) => player
+        ? vehicle.GetComponent<PlayerKeys>() is { enabled: true }
+        : vehicle.GetComponent<CarAIKeys>() is { enabled: true };
+
+    private static bool IsMoving(SceneObject vehicle) =>
+        vehicle.GetComponent<RigidBody>() is { } rb && rb.velocity.LengthSquared() > KnockDownSpeed * KnockDownSpeed;
+
     private void TouchVehicle(SceneObject vehicle, CarController car)
     {
-        if (!car.enabled)
+        bool player = vehicle.CompareTag("Player");
+        // A parked car: whoever brushes past one is not about to board. Only a vehicle that is
+        // driven or still rolling knocks anyone down.
+        if (!car.enabled || (!car.stop && !IsDriven(vehicle, player) && !IsMoving(vehicle)))
         {
-            // A parked car: whoever brushes past one is not about to board.
             StartSequence(SeatTimer());
             return;
         }
-        bool player = vehicle.CompareTag("Player");
         if (!car.stop)
         {
             alive = false;

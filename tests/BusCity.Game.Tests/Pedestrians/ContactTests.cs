@@ -40,6 +40,9 @@ public class ContactTests
         var car = w.Vehicle(At + new Vector2(15, 0), player: player, standing: standing,
             layer: touch == Touch.OffCarLayer ? Layers.Default : Layers.Car);
         if (touch == Touch.Parked) car.enabled = false;
+        // Nobody drives these: only rolling do they knock anyone down.
+        if (touch is Touch.PlayerMoving or Touch.PlayerMovingEarly or Touch.CarMoving)
+            car.Owner.GetComponent<RigidBody>()!.velocity = new Vector2(-1f, 0f);
         if (touch == Touch.PlayerFull) CommonVariables.pasNumber = CommonVariables.numberOfSeats;
         var p = Standing(w);
         if (touch == Touch.PlayerNoSeatWanted) p.findBus = false;

@@ -108,9 +108,12 @@ public sealed class CrossingTests
         while (car.roadType != "intersection" && frame++ < 100) c.World.Frames();
         Assert.Equal(-1, car.randomDirection);
         int entered = frame;
-        // A vehicle from the left now crosses and never clears: the car halts inside.
-        c.Junction.busy = true;
-        c.Junction.intersectionPos = "Left";
+        // A broken-down vehicle stands across its way out: the car halts inside.
+        var up = car.Owner.Transform.Up;
+        c.World.Block(car.At() + up * 3.4f, new Vector2(4f, 3f), Layers.Car);
+        // Seen in one frame, braked for in the next.
+        c.World.Frames(2);
+        frame += 2;
 
         var rb = car.rb!;
         Vector2 before = default;

@@ -97,6 +97,13 @@ public sealed partial class CarAIKeys
         if (past)
         {
             turn = 0;
+            // Off a straight the car lines up with the road it leaves: a heading knocked a few degrees
+            // off by a brush with another car would carry it onto the kerb before the next piece.
+            if (roadType == "straight")
+            {
+                desireDirection = Vector2.Dot(roadDirection, transform.Up) >= 0f ? roadDirection : -roadDirection;
+                Steering();
+            }
             return;
         }
         Steering();
@@ -115,27 +122,46 @@ public sealed partial class CarAIKeys
         // Without its intersection record the car sees neither a light nor any lock.
         var iv = intersectionVariables;
         int phase = SignalPhase.phase;
-        if (iv != null && iv.withSignal && phase != phaseWithPermission && phase != phaseWithPermission + 1) gas = 0;
+        if (iv != null && iv.withSignal && phase != phaseWithPermission && phase != phaseWithPermission + 1)
+        {
+            gas = 0;
+            // Waiting for the green, the car holds up nobody's turn.
+            if (insideAt == null) ReleaseLock();
+        }
+        else if (iv != null && HoldsLock(iv))
+        {
+            KeepLock();
+            CalculateGas();
+        }
         else if (randomDirection >= 0)
         {
             // A left-turner from another approach is crossing our path.
             if (iv != null && iv.busyLeft && iv.intersectionLeftPos != intersectionPos) gas = 0;
-            else CalculateGas();
+            else Commit(iv);
         }
         else if (randomDirection == -1)
         {
             if (iv != null && iv.busy && iv.intersectionPos != intersectionPos) gas = 0;
             else if (iv != null && iv.busyLeft && iv.intersectionLeftPos != intersectionPos) gas = 0;
-            else CalculateGas();
+            else Commit(iv);
         }
         else gas = 0;
+    }
+
+    // Driving on past the stop line takes the lock there, so cars arriving from the other approaches
+    // at the same moment see it before either is inside.
+    private void Commit(IntersectionVariables? iv)
+    {
+        CalculateGas();
+        if (gas > 0 && iv != null) TakeLock(iv);
     }
 
     private void IntersectionGas()
     {
         var iv = intersectionVariables;
-        if (iv == null)
+        if (iv == null || HoldsLock(iv))
         {
+            // Holding its lock the car drives on; only what is in front of its bumper stops it.
             CalculateGas();
             return;
         }
@@ -143,11 +169,8 @@ public sealed partial class CarAIKeys
             || (!string.IsNullOrEmpty(iv.intersectionPos) && iv.intersectionPos != intersectionPos)))
             gas = 0;
         else CalculateGas();
-        if (randomDirection == -1 && string.IsNullOrEmpty(iv.intersectionLeftPos))
-        {
-            iv.busyLeft = true;
-            iv.intersectionLeftPos = intersectionPos;
-        }
+        // Out of the junction but not yet on the next piece, the car has nothing left to lock.
+        if (randomDirection == -1 && string.IsNullOrEmpty(iv.intersectionLeftPos) && iv != passed) TakeLock(iv);
     }
 
     /// <summary>Free-road gas: drive unless something is in front of the bumper.</summary>
@@ -170,7 +193,26 @@ public sealed partial class CarAIKeys
         hit_1 = Physics2D.Raycast(front - bumperWidth * right, up, SideRayLength, carsLayer);
         hit_2 = Physics2D.Raycast(front + bumperWidth * right, up, SideRayLength, carsLayer);
         hit_3 = Physics2D.Raycast(front, up, CentreRayLength, carsLayer);
-        obstacles = hit_1 || hit_2 || hit_3;
+        obstacles = hit_3 || Blocks(hit_1) || Blocks(hit_2);
+    }
+
+    /// <summary>A long body swings across the centre line on a bend, where each car's side rays find
+    /// the other and neither could ever go on. Off the junctions a vehicle heading towards us with its
+    /// centre in the other lane is passing, not in our way; one across our centre ray still stops us.</summary>
+    public const float OncomingDot = -0.5f;
+    /// <summary>Half the distance between the two lanes of a small road.</summary>
+    public const float OtherLaneOffset = 0.8f;
+
+    private bool Blocks(RaycastHit2D hit)
+    {
+        if (!hit) return false;
+        if (roadType == "intersection") return true;
+        var body = hit.rigidbody;
+        if (body == null || body.Owner.GetComponent<CarController>() == null) return true;
+        var other = body.Owner.Transform;
+        if (Vector2.Dot(other.Up, transform.Up) > OncomingDot) return true;
+        float side = Vector2.Dot((other.Position - transform.Position).XY(), transform.Right);
+        return MathF.Abs(side) < OtherLaneOffset;
     }
 
     /// <summary>Blinks the lamp of the chosen turn in step with every other indicator.</summary>

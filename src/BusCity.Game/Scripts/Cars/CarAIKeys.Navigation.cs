@@ -20,6 +20,19 @@ public sealed partial class CarAIKeys
 
     public static bool IsPreIntersectionTag(string tag) => tag is PreIntersectionSmallTag or PreIntersectionWideTag;
 
+    /// <summary>The crossing lock's approach while cars from more than one approach hold it.</summary>
+    public const string SharedPos = "Several";
+
+    // The lock this car holds (taken at the stop line), and whether its body is inside the junction.
+    private IntersectionVariables? lockedAt;
+    private bool lockedLeft;
+    private IntersectionVariables? insideAt;
+    // The junction just driven out of: nothing more to lock there until the next approach.
+    private IntersectionVariables? passed;
+
+    /// <summary>Whether this car holds a lock of <paramref name="iv"/>.</summary>
+    public bool HoldsLock(IntersectionVariables iv) => lockedAt == iv;
+
     // Which turns a T-junction allows from an approach; Keep is the approach from the missing arm.
     private enum TChoice { Keep, StraightOrLeft, StraightOrRight, LeftOrRight }
 
@@ -91,6 +104,8 @@ public sealed partial class CarAIKeys
             case PreIntersectionSmallTag:
             case PreIntersectionWideTag:
                 // Slot 0 is steered at directly here, so the point steered at stays as it is.
+                // Backed out of a junction it is still inside: the manoeuvre and its lock stay as they are.
+                if (BackedOutOf(piece)) return;
                 wideIntersection = piece.Tag == PreIntersectionWideTag;
                 EnterPiece(piece, "preIntersection");
                 if (InWindow(-90f, 90f)) Approach(piece);
@@ -102,6 +117,7 @@ public sealed partial class CarAIKeys
                 // Lanes here are named by screen direction: the heading against the piece is not needed.
                 road = piece;
                 roadType = "intersection";
+                insideAt = piece.GetComponent<IntersectionVariables>();
                 EnterIntersection(piece);
                 CommonEnding();
                 break;
@@ -110,9 +126,60 @@ public sealed partial class CarAIKeys
 
     protected override void OnTriggerStay(Collider other)
     {
-        if (!enabled || !IsIntersectionTag(other.Owner.Tag) || intersectionVariables == null) return;
-        if (randomDirection == -1) intersectionVariables.busyLeft = true;
-        else intersectionVariables.busy = true;
+        if (!enabled || !IsIntersectionTag(other.Owner.Tag)) return;
+        var iv = other.Owner.GetComponent<IntersectionVariables>();
+        if (iv == null) return;
+        if (lockedAt == iv) KeepLock();
+        else if (lockedAt == null && iv == intersectionVariables && randomDirection is 0 or 1) TakeLock(iv);
+    }
+
+    protected override void OnDisable() => ReleaseLock();
+
+    /// <summary>Takes the crossing lock of the manoeuvre chosen on the approach: the left lock for a
+    /// left turn, the crossing lock otherwise. Cars from different approaches holding the crossing
+    /// lock together leave its approach unnamed, which no left-turner takes for its own.</summary>
+    public void TakeLock(IntersectionVariables iv)
+    {
+        if (lockedAt != iv) ReleaseLock();
+        lockedAt = iv;
+        lockedLeft = randomDirection == -1;
+        KeepLock();
+    }
+
+    // Another holder leaving clears the shared record; whoever still holds a lock puts it back.
+    private void KeepLock()
+    {
+        var iv = lockedAt;
+        if (iv == null) return;
+        if (lockedLeft)
+        {
+            iv.busyLeft = true;
+            iv.intersectionLeftPos = intersectionPos;
+        }
+        else
+        {
+            if (!iv.busy) iv.intersectionPos = intersectionPos;
+            else if (iv.intersectionPos != intersectionPos) iv.intersectionPos = SharedPos;
+            iv.busy = true;
+        }
+    }
+
+    /// <summary>Frees exactly the lock this car holds.</summary>
+    public void ReleaseLock()
+    {
+        var iv = lockedAt;
+        lockedAt = null;
+        if (iv == null) return;
+        if (lockedLeft)
+        {
+            iv.busyLeft = false;
+            iv.intersectionLeftPos = "";
+        }
+        else
+        {
+            iv.busy = false;
+            iv.intersectionPos = "";
+        }
     }
 
     protected override void OnTriggerExit(Collider other)
@@ -121,17 +188,12 @@ public sealed partial class CarAIKeys
         var tag = other.Owner.Tag;
         if (IsIntersectionTag(tag))
         {
-            if (intersectionVariables == null) return;
-            if (randomDirection == -1)
-            {
-                intersectionVariables.busyLeft = false;
-                intersectionVariables.intersectionLeftPos = "";
-            }
-            else
-            {
-                intersectionVariables.busy = false;
-                intersectionVariables.intersectionPos = "";
-            }
+            // Only the junction the lock belongs to frees it: a long body may still be leaving the last one.
+            var iv = other.Owner.GetComponent<IntersectionVariables>();
+            if (iv == insideAt) insideAt = null;
+            if (iv == lockedAt) ReleaseLock();
+            // Backing out, the car comes back to this junction.
+            if (!stuck) passed = iv;
         }
         else if (IsPreIntersectionTag(tag)) stuck = false;
     }
@@ -179,6 +241,11 @@ public sealed partial class CarAIKeys
         angle = MathUtil.SignedAngle(roadDirection, transform.Up);
     }
 
+    private bool BackedOutOf(SceneObject pre) =>
+        insideAt != null
+        && MathF.Abs(MathUtil.SignedAngle(pre.Transform.Up, transform.Up)) < 90f
+        && pre.GetComponent<PreIntersectionVariables>()?.intersection?.GetComponent<IntersectionVariables>() == insideAt;
+
     private bool InWindow(float low, float high) => angle > low && angle < high;
 
     private void SetLane(SceneObject piece, string first, string? second, string? third)
@@ -212,6 +279,7 @@ public sealed partial class CarAIKeys
             case 270f: intersectionPos = "Right"; phaseWithPermission = 1; break;
         }
 
+        passed = null;
         var pre = piece.GetComponent<PreIntersectionVariables>();
         intersectionVariables = pre?.intersection?.GetComponent<IntersectionVariables>();
         ChooseDirection(pre);
@@ -286,22 +354,20 @@ public sealed partial class CarAIKeys
     private void EnterIntersection(SceneObject piece)
     {
         string a = intersectionPos;
-        var iv = intersectionVariables;
+        // A car that came in without passing a stop line takes its lock now.
+        if (lockedAt == null && randomDirection is -1 or 0 or 1 && intersectionVariables is { } iv) TakeLock(iv);
         switch (randomDirection)
         {
             case 1:
                 if (wideIntersection) SetLane(piece, a + "_Right_Right_1", a + "_Right_Right_2", null);
                 else SetLane(piece, a + "_Right_1", a + "_Right_2", null);
-                if (iv != null) iv.intersectionPos = a;
                 break;
             case 0:
                 SetLane(piece, !wideIntersection ? a + "_Straight" : rightLane ? a + "_Straight_Right" : a + "_Straight_Left", null, null);
-                if (iv != null) iv.intersectionPos = a;
                 break;
             case -1:
                 if (wideIntersection) SetLane(piece, a + "_Left_Left_1", a + "_Left_Left_2", null);
                 else SetLane(piece, a + "_Left_1", a + "_Left_2", null);
-                if (iv != null) iv.intersectionLeftPos = a;
                 StartSequence(DetectStuck());
                 oldPosition = Vector3.Zero;
                 break;
