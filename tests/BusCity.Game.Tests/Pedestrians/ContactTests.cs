@@ -8,7 +8,7 @@ public class ContactTests
 {
     private static readonly Vector2 At = new(20, 20);
 
-    public enum Touch { PlayerStanding, PlayerFull, PlayerNoSeatWanted, PlayerMoving, PlayerMovingEarly, CarMoving, AiBusStanding, Parked, OffCarLayer }
+    public enum Touch { PlayerStanding, PlayerFull, PlayerNoSeatWanted, PlayerMoving, PlayerMovingEarly, CarMoving, CarStill, AiBusStanding, Parked, OffCarLayer }
 
     private static PedestrianController Standing(PedWorld w)
     {
@@ -27,6 +27,8 @@ public class ContactTests
     [InlineData(Touch.PlayerMoving,       false, false, 0, -100,   1, true)]
     [InlineData(Touch.PlayerMovingEarly,  false, true,  0,    0,   0, true)]
     [InlineData(Touch.CarMoving,          false, false, 0,    0,   0, true)]
+    // Not driven and not rolling, a car is as good as parked: it only puts the pedestrian off boarding.
+    [InlineData(Touch.CarStill,           false, true,  0,    0,   0, false)]
     [InlineData(Touch.AiBusStanding,      true,  true,  0,    0,   0, true)]
     [InlineData(Touch.Parked,             false, true,  0,    0,   0, false)]
     [InlineData(Touch.OffCarLayer,        false, true,  0,    0,   0, true)]

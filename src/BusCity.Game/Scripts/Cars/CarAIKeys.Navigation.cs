@@ -192,8 +192,9 @@ public sealed partial class CarAIKeys
             var iv = other.Owner.GetComponent<IntersectionVariables>();
             if (iv == insideAt) insideAt = null;
             if (iv == lockedAt) ReleaseLock();
-            // Backing out, the car comes back to this junction.
-            if (!stuck) passed = iv;
+            // Backing out (or still rolling back), the car comes back to this junction.
+            bool reversing = stuck || (rb != null && Vector2.Dot(rb.velocity, transform.Up) < 0f);
+            if (!reversing) passed = iv;
         }
         else if (IsPreIntersectionTag(tag)) stuck = false;
     }
