@@ -12,8 +12,9 @@ namespace BusCity.Game;
 public sealed class Autopilot : Behaviour
 {
     public const float CruiseSpeed = 4.2f;
-    public const float TurnSpeed = 2.2f;
+    public const float TurnSpeed = 2.8f;
     public const float StopReach = 0.8f;
+    public const float KerbClearance = 0f;
 
     /// <summary>Set by the launch option; a level scene then gets an autopilot.</summary>
     public static bool Requested;
@@ -296,7 +297,8 @@ public sealed class Autopilot : Behaviour
         var road = file.Roads[from];
         var d = dir.Vector();
         var right = new Vector2(d.Y, -d.X);
-        return file.CellCentre(from) + d * (LevelFile.CellSize / 2f) + right * RoadPieces.OuterOffset(road.Arm(dir));
+        // On the lane centre (KerbClearance moves the line towards the middle of the road).
+        return file.CellCentre(from) + d * (LevelFile.CellSize / 2f) + right * (RoadPieces.OuterOffset(road.Arm(dir)) - KerbClearance);
     }
 
     private static Vector2 LineCross(Vector2 p, Vector2 u, Vector2 q, Vector2 v)
@@ -394,7 +396,8 @@ public sealed class Autopilot : Behaviour
         float d = Vector2.Dot(stopLine - pos, heading);
         int phase = SignalPhase.phase;
         // Entry is allowed in the first three phases of our direction; in the last one only when too close to stop.
-        if (phase == permission || phase == permission + 1 || (phase == permission + 2 && d < 4f)) return float.MaxValue;
+        // Enter only early in our green, so a slow bus is across before the cross traffic starts.
+        if (phase == permission || (phase == permission + 1 && d < 6f) || (phase == permission + 2 && d < 1.5f)) return float.MaxValue;
         // Already at or over the line: go on rather than stop in the junction.
         return d < 1.2f ? float.MaxValue : d;
     }
