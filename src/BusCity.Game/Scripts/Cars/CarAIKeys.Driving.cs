@@ -230,13 +230,29 @@ public sealed partial class CarAIKeys
         {
             yield return Wait.Seconds(StuckWatchPeriod);
             var p = transform.Position;
-            if (Vector3.DistanceSquared(p, oldPosition) < 1e-10f)
+            if (Vector3.DistanceSquared(p, oldPosition) < 1e-10f && !BlockedBehind())
             {
                 stuck = true;
                 StartSequence(DisableStuck());
             }
             oldPosition = p;
         }
+    }
+
+    /// <summary>How far behind its rear bumper a car looks before backing out of a turn.</summary>
+    public const float RearRayLength = 2.5f;
+
+    // With a car close behind, backing out only swings the body into the lane beside it, where it
+    // can meet oncoming cars head-on with no way left to go: it waits for the turn to clear instead.
+    private bool BlockedBehind()
+    {
+        var p = transform.Position.XY();
+        var up = transform.Up;
+        var right = transform.Right;
+        var rear = p - bumperBeginning * up;
+        return Physics2D.Raycast(rear, -up, RearRayLength, carsLayer)
+            || Physics2D.Raycast(rear - bumperWidth * right, -up, RearRayLength, carsLayer)
+            || Physics2D.Raycast(rear + bumperWidth * right, -up, RearRayLength, carsLayer);
     }
 
     public IEnumerator DisableStuck()
