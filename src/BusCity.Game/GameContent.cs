@@ -48,7 +48,7 @@ public static class GameContent
         yield return new("body", RunStats.N(CommonVariables.bodyHardness));
     }
 
-    private static int RouteLength() => SceneManager.ActiveOrNull?.FindAllWithTag("BusStop").Length ?? 0;
+    private static int RouteLength() => SceneManager.ActiveOrNull?.FindComponent<ScenarioReusable>()?.stops.Count ?? 0;
 
     /// <summary>Enters the first scene of the run through the loading screen, as every scene change goes. A level
     /// entered directly gets the level state the garage's Start button would hand over: first-use save data,
