@@ -54,7 +54,8 @@ public sealed class Autopilot : Behaviour
 
     protected override void OnDisable() => Release();
 
-    private static void Release()
+    /// <summary>Lets go of every key the driver may hold.</summary>
+    public static void Release()
     {
         Input.SetVirtualKey(Key.Up, false);
         Input.SetVirtualKey(Key.Down, false);

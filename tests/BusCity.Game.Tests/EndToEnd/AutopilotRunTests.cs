@@ -16,10 +16,7 @@ public sealed class AutopilotRunTests : IDisposable
     public void Dispose()
     {
         Autopilot.Requested = false;
-        Input.SetVirtualKey(Key.Up, false);
-        Input.SetVirtualKey(Key.Down, false);
-        Input.SetVirtualKey(Key.Left, false);
-        Input.SetVirtualKey(Key.Right, false);
+        Autopilot.Release();
         CommonVariables.ResetForTests();
     }
 

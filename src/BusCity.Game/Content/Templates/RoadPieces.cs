@@ -89,6 +89,14 @@ public static class RoadPieces
         bool wide = w == RoadWidth.Wide;
         var o = Piece(wide ? StraightWide : StraightSmall, wide ? "straight_wide" : "straight_small");
         BoxZone(o, new Vector2(2 * HalfWidth(w), 2 * Half));
+        AddStraightLanes(o, wide, smallPoints: 2);
+        return o;
+    }
+
+    /// <summary>Lanes along a straight piece: on a wide road one point per lane at the exit edge; on a
+    /// small road <paramref name="smallPoints"/> points per direction.</summary>
+    private static void AddStraightLanes(SceneObject o, bool wide, int smallPoints)
+    {
         if (wide)
         {
             AddLane(o, new LaneSpec("Lane_Right_Left", 1, MapDir.Down, InnerLane, MapDir.Up, InnerLane));
@@ -98,10 +106,9 @@ public static class RoadPieces
         }
         else
         {
-            AddLane(o, new LaneSpec("Lane_Right", 2, MapDir.Down, InnerLane, MapDir.Up, InnerLane));
-            AddLane(o, new LaneSpec("Lane_Left", 2, MapDir.Up, InnerLane, MapDir.Down, InnerLane));
+            AddLane(o, new LaneSpec("Lane_Right", smallPoints, MapDir.Down, InnerLane, MapDir.Up, InnerLane));
+            AddLane(o, new LaneSpec("Lane_Left", smallPoints, MapDir.Up, InnerLane, MapDir.Down, InnerLane));
         }
-        return o;
     }
 
     /// <summary>A straight with a zebra crossing in the middle; cars drive straight through it.</summary>
@@ -120,18 +127,7 @@ public static class RoadPieces
         var o = Piece(wide ? PreIntersectionWide : PreIntersectionSmall, wide ? "pre_wide" : "pre_small");
         BoxZone(o, new Vector2(2 * HalfWidth(w), 2 * Half));
         o.AddComponent<PreIntersectionVariables>();
-        if (wide)
-        {
-            AddLane(o, new LaneSpec("Lane_Right_Left", 1, MapDir.Down, InnerLane, MapDir.Up, InnerLane));
-            AddLane(o, new LaneSpec("Lane_Right_Right", 1, MapDir.Down, OuterLane, MapDir.Up, OuterLane));
-            AddLane(o, new LaneSpec("Lane_Left_Left", 1, MapDir.Up, InnerLane, MapDir.Down, InnerLane));
-            AddLane(o, new LaneSpec("Lane_Left_Right", 1, MapDir.Up, OuterLane, MapDir.Down, OuterLane));
-        }
-        else
-        {
-            AddLane(o, new LaneSpec("Lane_Right", 1, MapDir.Down, InnerLane, MapDir.Up, InnerLane));
-            AddLane(o, new LaneSpec("Lane_Left", 1, MapDir.Up, InnerLane, MapDir.Down, InnerLane));
-        }
+        AddStraightLanes(o, wide, smallPoints: 1);
         return o;
     }
 
