@@ -6,7 +6,9 @@ bash scripts/setup.sh
 export ALSOFT_DRIVERS=null
 export BUSCITY_DATA_DIR="$(mktemp -d)"
 log="$(mktemp)"
-run=(dotnet test BusCity.slnx -nologo --logger "console;verbosity=normal")
+# Test assemblies one at a time: the window smoke test draws with software GL and must not starve
+# behind the traffic soak.
+run=(dotnet test BusCity.slnx -nologo --logger "console;verbosity=normal" -- RunConfiguration.MaxCpuCount=1)
 set +e
 if [ -z "${DISPLAY:-}" ] && command -v xvfb-run >/dev/null 2>&1; then
   xvfb-run -a -s "-screen 0 720x1280x24" "${run[@]}" 2>&1 | tee "$log"

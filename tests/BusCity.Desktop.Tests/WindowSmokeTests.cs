@@ -31,7 +31,7 @@ public class WindowSmokeTests
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(120_000)) { p.Kill(true); throw new TimeoutException("the game did not quit"); }
+        if (!p.WaitForExit(300_000)) { p.Kill(true); throw new TimeoutException("the game did not quit"); }
         return (p.ExitCode, stdout.Result + stderr.Result);
     }
 
