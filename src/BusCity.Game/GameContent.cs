@@ -1,7 +1,6 @@
-using BusCity.Game.Content.Demo;
-using BusCity.Game.Content.Menu;
-using BusCity.Game.Content.Scenes;
-using BusCity.Game.Content.Sounds;
+using BusCity.Game.Scenes;
+using BusCity.Game.MenuScreens;
+using BusCity.Game.Audio;
 using BusCity.Runtime;
 
 namespace BusCity.Game;

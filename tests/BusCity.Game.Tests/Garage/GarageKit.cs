@@ -1,6 +1,6 @@
 using System.Numerics;
-using BusCity.Game.Content.Menu;
-using BusCity.Game.Content.Templates;
+using BusCity.Game.MenuScreens;
+using BusCity.Game.Templates;
 using BusCity.Runtime;
 
 namespace BusCity.Game.Tests.Garage;
@@ -38,7 +38,7 @@ internal sealed class GarageWorld : IDisposable
         MenuParts.BackButton(LevelMap, null);
         MenuParts.BackButton(GarageScreenObject, LevelMap);
         GarageScreen.Build(GarageScreenObject);
-        Content.Menu.LevelMapScreen.Build(LevelMap);
+        MenuScreens.LevelMapScreen.Build(LevelMap);
         Frames(1);
     }
 
@@ -50,7 +50,7 @@ internal sealed class GarageWorld : IDisposable
 
     public SceneObject Area(SceneObject screen) => screen.FindChild(MenuParts.SafeAreaName)!;
     public SceneObject GarageRow => Area(GarageScreenObject).FindChild(GarageScreen.RowName)!;
-    public SceneObject MapRow => Area(LevelMap).FindChild(Content.Menu.LevelMapScreen.RowName)!;
+    public SceneObject MapRow => Area(LevelMap).FindChild(MenuScreens.LevelMapScreen.RowName)!;
     public UnlockBuses Buses => GarageRow.GetComponent<UnlockBuses>()!;
     public UnlockLevels Levels => MapRow.GetComponent<UnlockLevels>()!;
     public LevelsScroller GarageScroller => GarageRow.GetComponent<LevelsScroller>()!;
@@ -101,7 +101,7 @@ internal sealed class GarageWorld : IDisposable
 
     public void Dispose()
     {
-        UnlockLevels.isBuilt = Content.Scenes.LevelScenes.IsBuilt;
+        UnlockLevels.isBuilt = Scenes.LevelScenes.IsBuilt;
         Rng.Seed(1);
         Engine.RethrowExceptions = false;
         Engine.Dispose();

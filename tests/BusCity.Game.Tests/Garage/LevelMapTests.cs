@@ -58,7 +58,7 @@ public class LevelMapTests
         var start = w.MapCard(1).FindChild("Start Button")!;
         var send = start.GetComponent<SendDataToGarage>()!;
         Assert.Equal("Level_1", send.sceneName);
-        Assert.Equal(Content.Scenes.LevelScenes.FareOf("Level_1"), send.price);
+        Assert.Equal(Scenes.LevelScenes.FareOf("Level_1"), send.price);
 
         CommonVariables.startEnabled = false;
         GarageWorld.Click(start);

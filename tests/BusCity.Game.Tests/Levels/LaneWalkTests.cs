@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Text.RegularExpressions;
-using BusCity.Game.Content.Templates;
+using BusCity.Game.Templates;
 using BusCity.Runtime;
 
 namespace BusCity.Game.Tests.LevelFiles;

@@ -1,4 +1,4 @@
-using BusCity.Game.Content.Templates;
+using BusCity.Game.Templates;
 using BusCity.Runtime;
 
 namespace BusCity.Game.Tests.LevelFiles;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using BusCity.Game.Content.Templates;
+using BusCity.Game.Templates;
 using BusCity.Runtime;
 
 namespace BusCity.Game.Tests.LevelFiles;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using BusCity.Game.Content.Menu;
+using BusCity.Game.MenuScreens;
 using BusCity.Runtime;
 
 namespace BusCity.Game.Tests.Menu;
@@ -116,7 +116,7 @@ public class MenuButtonTests
         try
         {
             Application.version = "1.4";
-            var label = Content.Templates.LevelUi.Text(w.Canvas, "Version", "", MenuParts.Bottom, default, new(300, 40), 24);
+            var label = Templates.LevelUi.Text(w.Canvas, "Version", "", MenuParts.Bottom, default, new(300, 40), 24);
             label.Owner.AddComponent<VersionLabel>();
             w.Frame();
             Assert.Equal("v 1.4", label.text);
@@ -143,7 +143,7 @@ public class MenuButtonTests
         Screen.SetSize(1080, 2340, new Rect(0, 90, 1080, 2130));
         var scene = new Scene("safe");
         SceneManager.SetActive(scene);
-        var canvas = Content.Templates.LevelUi.Canvas(scene, "Canvas", 0);
+        var canvas = Templates.LevelUi.Canvas(scene, "Canvas", 0);
         var screen = MenuParts.Screen(canvas, "Screen");
         var rt = MenuParts.SafeAreaOf(screen).GetComponent<RectTransform>()!;
         Assert.Equal(new Vector2(0, 90f / 2340), rt.anchorMin);
@@ -156,8 +156,8 @@ public class MenuButtonTests
     private static (SceneObject screen, SwipeFinger finger, Image image, RectTransform rt) Finger(MenuWorld w)
     {
         var screen = NewScreen(w, "Cards");
-        var o = Content.Templates.LevelUi.Ui(screen, "Finger", MenuParts.Centre, new Vector2(200, 0), new Vector2(250, 250));
-        var image = Content.Templates.LevelUi.Picture(o, "UI/menu_finger", new Color(1, 1, 1, 0));
+        var o = Templates.LevelUi.Ui(screen, "Finger", MenuParts.Centre, new Vector2(200, 0), new Vector2(250, 250));
+        var image = Templates.LevelUi.Picture(o, "UI/menu_finger", new Color(1, 1, 1, 0));
         screen.SetActive(false);
         var finger = o.AddComponent<SwipeFinger>();
         return (screen, finger, image, o.GetComponent<RectTransform>()!);

@@ -1,4 +1,4 @@
-using BusCity.Game.Content.Menu;
+using BusCity.Game.MenuScreens;
 using BusCity.Runtime;
 
 namespace BusCity.Game.Tests.Menu;

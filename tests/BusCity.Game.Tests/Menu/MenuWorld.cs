@@ -1,6 +1,6 @@
 using System.Numerics;
-using BusCity.Game.Content.Menu;
-using BusCity.Game.Content.Templates;
+using BusCity.Game.MenuScreens;
+using BusCity.Game.Templates;
 using BusCity.Runtime;
 
 namespace BusCity.Game.Tests.Menu;

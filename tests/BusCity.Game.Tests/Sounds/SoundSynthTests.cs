@@ -1,4 +1,4 @@
-using BusCity.Game.Content.Sounds;
+using BusCity.Game.Audio;
 using BusCity.Runtime;
 
 namespace BusCity.Game.Tests.Sounds;

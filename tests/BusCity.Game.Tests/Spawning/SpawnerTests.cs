@@ -1,5 +1,5 @@
 using System.Numerics;
-using BusCity.Game.Content.Templates;
+using BusCity.Game.Templates;
 using BusCity.Runtime;
 using static BusCity.Game.Tests.Spawning.SpawnKitExtensions;
 

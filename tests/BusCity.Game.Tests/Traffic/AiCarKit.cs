@@ -1,5 +1,5 @@
 using System.Numerics;
-using BusCity.Game.Content.Templates;
+using BusCity.Game.Templates;
 using BusCity.Game.Tests.Driving;
 using BusCity.Runtime;
 

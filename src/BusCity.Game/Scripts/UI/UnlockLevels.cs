@@ -1,4 +1,4 @@
-using BusCity.Game.Content.Scenes;
+using BusCity.Game.Scenes;
 using BusCity.Runtime;
 
 namespace BusCity.Game;

@@ -1,0 +1,186 @@
+using System.Numerics;
+using BusCity.Runtime;
+
+namespace BusCity.Game.MenuScreens;
+
+/// <summary>A small picture of a level's map for its card on the level map: ground, roads, buildings, trees.</summary>
+public static class MapThumbnail
+{
+    private static readonly Color Grass = Color.FromHex("#7bbf5a");
+    private static readonly Color Grove = Color.FromHex("#5c9e45");
+    private static readonly Color FieldColour = Color.FromHex("#c9b458");
+    private static readonly Color Pavement = Color.FromHex("#c9c4b8");
+    private static readonly Color PlazaColour = Color.FromHex("#d8d2c4");
+    private static readonly Color WaterColour = Color.FromHex("#4aa3d8");
+    private static readonly Color Lot = Color.FromHex("#b7b1a4");
+    private static readonly Color Asphalt = Color.FromHex("#4a4f57");
+    private static readonly Color Paint = new(0.95f, 0.95f, 0.93f, 0.7f);
+
+    // Roof colours by building number, after the City art.
+    private static readonly Color[] Roofs =
+    {
+        Color.FromHex("#8f9bab"), Color.FromHex("#8f9bab"), Color.FromHex("#c0664a"), Color.FromHex("#b59f7e"),
+        Color.FromHex("#9c8f86"), Color.FromHex("#78a6c8"), Color.FromHex("#d4cbb0"), Color.FromHex("#8d979f"), Color.FromHex("#c0664a"),
+    };
+
+    /// <summary>Draws the level's map fitted into <paramref name="holder"/>'s rect of <paramref name="size"/> units
+    /// (centred, square cells).</summary>
+    public static void Draw(SceneObject holder, LevelFile file, float size)
+    {
+        int cols = file.Columns, rows = file.Rows;
+        if (cols == 0 || rows == 0) return;
+        float cell = size / Math.Max(cols, rows);
+        var origin = new Vector2((size - cols * cell) / 2, (size - rows * cell) / 2);
+        var map = MenuKit.Box(holder, "Map", Vector2.Zero, origin, new Vector2(cols * cell, rows * cell), Vector2.Zero);
+
+        // Cell (col, row) from the top-left to a point of the map box, y up.
+        Vector2 At(float col, float row) => new(col * cell, (rows - row) * cell);
+
+        // Ground, one rectangle per run of equal ground along a row.
+        for (int r = 0; r < rows; r++)
+        {
+            int c = 0;
+            while (c < cols)
+            {
+                var colour = GroundColour(file.CharAt(new MapCell(c, r)));
+                int end = c + 1;
+                while (end < cols && GroundColour(file.CharAt(new MapCell(end, r))) == colour) end++;
+                Rect(map, "Ground", At(c, r + 1), new Vector2((end - c) * cell, cell), colour);
+                c = end;
+            }
+        }
+
+        // Roads: one bar along each straight run of connected road cells, across and down; the bars
+        // reach half a road's width past their end cells, which closes turns and junctions.
+        for (int r = 0; r < rows; r++) Runs(file, cols, i => new MapCell(i, r), (a, b, w) =>
+            Rect(map, "Road", At(a + 0.5f, r + 0.5f) - new Vector2(w * cell / 2, w * cell / 2), new Vector2((b - a + w) * cell, w * cell), Asphalt));
+        for (int c = 0; c < cols; c++) Runs(file, rows, i => new MapCell(c, i), (a, b, w) =>
+            Rect(map, "Road", At(c + 0.5f, b + 0.5f) - new Vector2(w * cell / 2, w * cell / 2), new Vector2(w * cell, (b - a + w) * cell), Asphalt));
+        for (int r = 0; r < rows; r++)
+            for (int c = 0; c < cols; c++)
+            {
+                var here = new MapCell(c, r);
+                if (!file.IsRoad(here) || MapDirs.All.Any(d => file.IsRoad(here.Step(d)))) continue;
+                float w = Width(file, here) * cell;
+                Rect(map, "Road", At(c + 0.5f, r + 0.5f) - new Vector2(w / 2, w / 2), new Vector2(w, w), Asphalt);
+            }
+        // Zebra crossings as a pale stripe across their road.
+        for (int r = 0; r < rows; r++)
+            for (int c = 0; c < cols; c++)
+            {
+                char ch = file.CharAt(new MapCell(c, r));
+                if (ch is not ('z' or 'Z')) continue;
+                float w = Width(file, new MapCell(c, r)) * cell;
+                bool across = file.IsRoad(new MapCell(c - 1, r)) || file.IsRoad(new MapCell(c + 1, r));
+                var centre = At(c + 0.5f, r + 0.5f);
+                var s = across ? new Vector2(cell * 0.16f, w) : new Vector2(w, cell * 0.16f);
+                Rect(map, "Zebra", centre - s / 2, s, Paint);
+            }
+
+        foreach (var b in file.Buildings)
+        {
+            float minC = float.MaxValue, minR = float.MaxValue, maxC = float.MinValue, maxR = float.MinValue;
+            foreach (var f in b.Footprint)
+            {
+                minC = MathF.Min(minC, f.Col); minR = MathF.Min(minR, f.Row);
+                maxC = MathF.Max(maxC, f.Col + 1); maxR = MathF.Max(maxR, f.Row + 1);
+            }
+            float inset = cell * 0.08f;
+            var colour = Roofs[Math.Clamp(b.Number, 0, Roofs.Length - 1)];
+            var p = At(minC, maxR) + new Vector2(inset, inset);
+            var s = new Vector2((maxC - minC) * cell - 2 * inset, (maxR - minR) * cell - 2 * inset);
+            Rect(map, "Shadow", p + new Vector2(cell * 0.05f, -cell * 0.05f), s, new Color(0, 0, 0, 0.25f));
+            Rect(map, "Building", p, s, colour);
+        }
+
+        for (int r = 0; r < rows; r++)
+            for (int c = 0; c < cols; c++)
+            {
+                char ch = file.CharAt(new MapCell(c, r));
+                if (ch == 't') Sprite(map, "Tree", "City/tree_1", At(c + 0.5f, r + 0.5f), cell * 0.95f);
+                else if (ch == 'F') Sprite(map, "Fountain", "City/fountain", At(c + 0.5f, r + 0.5f), cell * 0.8f);
+            }
+        foreach (var t in file.Trees) Sprite(map, "Tree", "City/tree_2", At(t.Col + 0.5f, t.Row + 0.5f), cell * 0.5f);
+
+        // The route's stops, numbered in serving order.
+        var route = RouteOf(file);
+        for (int i = 0; i < route.Count; i++)
+        {
+            var c = route[i].Cell;
+            var at = At(c.Col + 0.5f, c.Row + 0.5f);
+            float m = MathF.Max(cell * 0.62f, 20f);
+            MenuKit.Plain(map, "StopEdge", Vector2.Zero, at, new Vector2(m + 5, m + 5), Color.White).Owner.Transform.LocalRotation = 45f;
+            MenuKit.Plain(map, "Stop", Vector2.Zero, at, new Vector2(m, m), StopColour).Owner.Transform.LocalRotation = 45f;
+            var n = MenuKit.Text(map, "StopNumber", HUDController.Number(i + 1), Vector2.Zero, at, new Vector2(m * 1.4f, m * 1.4f), MathF.Max(m * 0.72f, 15f));
+            n.bold = true;
+            n.wrap = false;
+        }
+    }
+
+    private static readonly Color StopColour = Color.FromHex("#f07b22");
+
+    /// <summary>The stops of the level's route in serving order (none when the level has no route).</summary>
+    public static List<StopSpec> RouteOf(LevelFile file)
+    {
+        var plan = file.Get<StopPlan>();
+        var stops = new List<StopSpec>();
+        foreach (var name in plan.Route ?? new List<string>())
+            if (plan.Find(name) is { } stop) stops.Add(stop);
+        return stops;
+    }
+
+    /// <summary>A plan of a map still to come: blue paper with a faint grid.</summary>
+    public static void Blueprint(SceneObject holder, float size)
+    {
+        var paper = MenuKit.Box(holder, "Blueprint", Vector2.Zero, Vector2.Zero, new Vector2(size, size), Vector2.Zero);
+        paper.AddComponent<Image>().color = Color.FromHex("#1f4e8c");
+        var line = new Color(1, 1, 1, 0.14f);
+        for (int i = 1; i < 8; i++)
+        {
+            float at = size * i / 8;
+            Rect(paper, "Line", new Vector2(at - 1, 0), new Vector2(2, size), line);
+            Rect(paper, "Line", new Vector2(0, at - 1), new Vector2(size, 2), line);
+        }
+    }
+
+    /// <summary>Calls <paramref name="bar"/>(first, last, width) for each stretch of neighbouring road cells along a
+    /// line whose links have one width (a link is as wide as the narrower of its two cells).</summary>
+    private static void Runs(LevelFile file, int length, Func<int, MapCell> cellAt, Action<int, int, float> bar)
+    {
+        int i = 0;
+        while (i < length - 1)
+        {
+            if (!file.IsRoad(cellAt(i)) || !file.IsRoad(cellAt(i + 1))) { i++; continue; }
+            float w = MathF.Min(Width(file, cellAt(i)), Width(file, cellAt(i + 1)));
+            int end = i + 1;
+            while (end < length - 1 && file.IsRoad(cellAt(end + 1))
+                   && MathF.Min(Width(file, cellAt(end)), Width(file, cellAt(end + 1))) == w) end++;
+            bar(i, end, w);
+            i = end;
+        }
+    }
+
+    private static float Width(LevelFile file, MapCell c) => file.CharAt(c) is 'W' or 'Z' ? 0.8f : 0.5f;
+
+    private static Color GroundColour(char c)
+    {
+        if (!LevelFile.Legend.TryGetValue(c, out var kind)) return Grass;
+        return kind switch
+        {
+            GroundKind.Trees => Grove,
+            GroundKind.Field => FieldColour,
+            GroundKind.Pavement => Pavement,
+            GroundKind.Plaza or GroundKind.Fountain => PlazaColour,
+            GroundKind.Water => WaterColour,
+            GroundKind.BuildingLot => Lot,
+            GroundKind.Road => Pavement,
+            _ => Grass,
+        };
+    }
+
+    private static void Rect(SceneObject parent, string name, Vector2 bottomLeft, Vector2 size, Color colour) =>
+        MenuKit.Plain(parent, name, Vector2.Zero, bottomLeft, size, colour, Vector2.Zero);
+
+    private static void Sprite(SceneObject parent, string name, string art, Vector2 centre, float size) =>
+        MenuKit.Picture(parent, name, art, Vector2.Zero, centre, new Vector2(size, size));
+}

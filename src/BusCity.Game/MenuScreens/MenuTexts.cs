@@ -1,0 +1,86 @@
+namespace BusCity.Game.MenuScreens;
+
+/// <summary>Every text of the level map and the garage, Russian and English.</summary>
+public static class MenuTexts
+{
+    public static readonly (string Ru, string En) MapTitle = ("Выбор карты", "Choose a map");
+    public static readonly (string Ru, string En) GarageTitle = ("Гараж", "Garage");
+    public static readonly (string Ru, string En) Play = ("Поехали!", "Drive!");
+    public static readonly (string Ru, string En) Start = ("Старт", "Start");
+    public static readonly (string Ru, string En) BuyMap = ("Купить карту", "Buy this map");
+    public static readonly (string Ru, string En) LockedMap = ("Сначала купите предыдущую карту", "Buy the map before this one first");
+    public static readonly (string Ru, string En) ComingSoon = ("Скоро", "Coming soon");
+    public static readonly (string Ru, string En) NotBuilt = ("Эта карта ещё строится", "This map is still being built");
+    public static readonly (string Ru, string En) Select = ("Выбрать", "Select");
+    public static readonly (string Ru, string En) Selected = ("Выбран", "Selected");
+    public static readonly (string Ru, string En) Upgrades = ("Улучшения", "Upgrades");
+    public static readonly (string Ru, string En) BuyToUpgrade = ("Купите автобус, чтобы улучшать его", "Buy this bus to upgrade it");
+    public static readonly (string Ru, string En) FullyUpgraded = ("Всё улучшено до предела", "Fully upgraded");
+
+    /// <summary>The four figures, in slider and upgrade-card order.</summary>
+    public static readonly (string Ru, string En)[] Figures =
+    {
+        ("Двигатель", "Engine"), ("Тормоза", "Brakes"), ("Кузов", "Body"), ("Места", "Seats"),
+    };
+
+    /// <summary>The buses by bus index.</summary>
+    public static readonly (string Ru, string En)[] Buses =
+    {
+        ("Старый микроавтобус", "Old minibus"),
+        ("Маршрутка", "Shuttle van"),
+        ("Городской автобус", "City bus"),
+        ("Низкопольный автобус", "Low-floor bus"),
+        ("Туристический автобус", "Touring coach"),
+        ("Электробус", "Electric bus"),
+        ("Двухэтажный автобус", "Double-decker"),
+        ("Автобус-гармошка", "Articulated bus"),
+        ("Автобус люкс", "Luxury coach"),
+    };
+
+    public static (string Ru, string En) MapNumber(int map) => ("Карта " + (map + 1), "Map " + (map + 1));
+
+    /// <summary>Names of the maps by map index; a level file's own title is used where the table has none.</summary>
+    public static readonly (string Ru, string En)?[] Maps =
+    {
+        ("Автошкола", "Driving school"),
+        ("Старый город", "Old Town"),
+        null, null, null, null, null,
+    };
+
+    /// <summary>Russian for the English titles the level files give their maps.</summary>
+    public static readonly IReadOnlyDictionary<string, string> TitlesRu = new Dictionary<string, string>
+    {
+        ["Old Town"] = "Старый город",
+        ["Driving school"] = "Автошкола",
+        ["Driving School"] = "Автошкола",
+        ["Tutorial"] = "Автошкола",
+        ["Harbour"] = "Порт",
+        ["Harbor"] = "Порт",
+        ["Port"] = "Порт",
+        ["Suburbs"] = "Пригород",
+        ["Suburb"] = "Пригород",
+        ["Industrial Zone"] = "Промзона",
+        ["Industrial Park"] = "Промзона",
+        ["Riverside"] = "Набережная",
+        ["Downtown"] = "Центр",
+        ["City Centre"] = "Центр города",
+        ["Railway"] = "Железная дорога",
+        ["Station"] = "Вокзал",
+        ["Tram Town"] = "Трамвайный город",
+        ["Old Quarter"] = "Старый квартал",
+        ["New District"] = "Новый район",
+        ["Market"] = "Рынок",
+        ["University"] = "Университет",
+        ["Airport"] = "Аэропорт",
+    };
+
+    /// <summary>"5 stops on the route", with the Russian noun in its form for the number.</summary>
+    public static (string Ru, string En) Stops(int n)
+    {
+        int last = n % 10, lastTwo = n % 100;
+        string ru = lastTwo is >= 11 and <= 14 ? "остановок" : last == 1 ? "остановка" : last is >= 2 and <= 4 ? "остановки" : "остановок";
+        return ($"Маршрут: {n} {ru}", n == 1 ? "Route: 1 stop" : $"Route: {n} stops");
+    }
+
+    public static (string Ru, string En) Fare(int fare) => (fare + " за пассажира", fare + " per passenger");
+}

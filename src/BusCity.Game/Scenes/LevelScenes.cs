@@ -1,0 +1,102 @@
+using System.Numerics;
+using BusCity.Game.Templates;
+using BusCity.Runtime;
+
+namespace BusCity.Game.Scenes;
+
+/// <summary>Builds a playable level scene from its level file: the city, the camera, the interface and the bus.</summary>
+public static class LevelScenes
+{
+    /// <summary>Level scenes of the game with the fare each one pays per boarding passenger.</summary>
+    public static readonly IReadOnlyList<(string Scene, int Fare)> All = new[]
+    {
+        ("Level_0", 3), ("Level_1", 5), ("Level_2", 6), ("Level_3", 8), ("Level_4", 10), ("Level_5", 12), ("Level_6", 15),
+    };
+
+    /// <summary>Vertical field of view of the level camera: at the resting height of 13 units it shows
+    /// about 18 units of road ahead and behind, enough to see the next junction coming.</summary>
+    public const float FieldOfView = 70f;
+
+    /// <summary>Under the engine and the effects: the music is a backdrop to driving.</summary>
+    public const float MusicVolume = 0.3f;
+
+    private static List<AudioClip> MusicClips()
+    {
+        var clips = new List<AudioClip>();
+        for (int i = 0; i < 3; i++)
+            if (Resources.Load<AudioClip>("music_" + i) is { } clip) clips.Add(clip);
+        return clips;
+    }
+
+    public static string FileOf(string scene) => Path.Combine(Levels.Directory, scene + ".txt");
+
+    public static bool IsBuilt(string scene) => File.Exists(FileOf(scene));
+
+    public static int FareOf(string scene)
+    {
+        foreach (var (s, fare) in All) if (s == scene) return fare;
+        return 0;
+    }
+
+    public static void RegisterAll()
+    {
+        foreach (var (scene, _) in All)
+            if (IsBuilt(scene)) SceneManager.Register(scene, s => Build(s, FileOf(scene)));
+    }
+
+    public static IEnumerable<float> Build(Scene scene, string path)
+    {
+        var file = LevelFile.Load(path);
+        RunStats.Reset();
+        yield return 0.1f;
+
+        scene.Settings.FieldOfView = FieldOfView;
+        scene.Settings.Background = Color.FromHex("#7bbf5a");
+        // The camera comes first: the bus and the interface look it up as they are created.
+        var cam = scene.CreateObject("Main Camera");
+        cam.Tag = "MainCamera";
+        cam.Transform.LocalPosition = new Vector3(0, 0, -13);
+        var camera = cam.AddComponent<Camera>();
+        camera.fieldOfView = FieldOfView;
+        camera.backgroundColor = scene.Settings.Background;
+        // The level's menu buttons (pause, result windows), and the lettered buildings in the player's language.
+        cam.AddComponent<TouchUI>();
+        cam.AddComponent<TextureChanger>();
+        var library = cam.AddComponent<TrafficLibrary>();
+        library.cars = CarTemplates.CreateAll();
+        library.pedestrians = PedestrianTemplates.CreateAll().ToList();
+        // The camera carries the level's music, so leaving the level fades and mutes it with the camera.
+        var music = cam.AddComponent<AudioSource>();
+        music.loop = true;
+        music.volume = MusicVolume;
+        cam.AddComponent<RandomMusic>().music = MusicClips();
+        // The advertising gate decides as the level starts whether to request an advertisement.
+        cam.AddComponent<InterstitialY>();
+        cam.AddComponent<InterstitialG>().loaderTemplate = LoadingScreen.Create();
+        yield return 0.2f;
+
+        var layout = LevelBuilder.Build(scene, file);
+        layout.Root.AddComponent<LevelMap>().layout = layout;
+        yield return 0.7f;
+
+        LevelUi.Hud(scene);
+        LevelUi.Controls(scene);
+        yield return 0.8f;
+
+        // The arrow to the next stop; the tutorial shows its picture only at its own stage.
+        bool guide = scene.Name == "Level_0";
+        var arrow = HudTemplates.Arrow(scene, imageEnabled: !guide);
+        var scenario = scene.CreateObject("Scenario");
+        var route = scenario.AddComponent<ScenarioReusable>();
+        route.stops = StopsFeature.RouteOf(layout);
+        route.arrowScript = arrow;
+        route.guide = guide;
+        var spawner = scenario.AddComponent<PlayerSpawner>();
+        spawner.spawner = layout.Spawn;
+        spawner.buses = BusTemplates.CreateAll();
+        spawner.bendy2 = BusTemplates.CreateBendyRear();
+        spawner.guideLevel = scene.Name == "Level_0";
+        if (Autopilot.Requested) scene.CreateObject("Autopilot").AddComponent<Autopilot>();
+        yield return 1f;
+    }
+}

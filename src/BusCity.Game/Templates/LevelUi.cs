@@ -1,0 +1,122 @@
+using System.Numerics;
+using BusCity.Runtime;
+
+namespace BusCity.Game.Templates;
+
+/// <summary>The in-level interface: the driving controls and the heads-up display.</summary>
+public static class LevelUi
+{
+    public static SceneObject Ui(SceneObject parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, Vector2? pivot = null)
+    {
+        var o = parent.Scene != null ? new SceneObject(name, parent.Scene, parent) : Child(parent, name);
+        var rt = o.AddComponent<RectTransform>();
+        rt.anchorMin = rt.anchorMax = anchor;
+        rt.pivot = pivot ?? new Vector2(0.5f, 0.5f);
+        rt.anchoredPosition = pos;
+        rt.sizeDelta = size;
+        return o;
+    }
+
+    private static SceneObject Child(SceneObject parent, string name)
+    {
+        var o = new SceneObject(name);
+        o.SetParent(parent, false);
+        return o;
+    }
+
+    public static Image Picture(SceneObject o, string art, Color? color = null)
+    {
+        var img = o.AddComponent<Image>();
+        img.sprite = Resources.GetSprite(art);
+        img.color = color ?? Color.White;
+        return img;
+    }
+
+    public static Label Text(SceneObject parent, string name, string text, Vector2 anchor, Vector2 pos, Vector2 size,
+        float fontSize, TextAnchor align = TextAnchor.MiddleCenter, Vector2? pivot = null)
+    {
+        var o = Ui(parent, name, anchor, pos, size, pivot);
+        var l = o.AddComponent<Label>();
+        l.text = text;
+        l.fontSize = fontSize;
+        l.alignment = align;
+        l.color = Color.White;
+        l.outline = true;
+        return l;
+    }
+
+    public static SceneObject Canvas(Scene scene, string name, int order)
+    {
+        var o = scene.CreateObject(name);
+        o.Layer = Layers.UI;
+        o.AddComponent<RectTransform>();
+        o.AddComponent<Canvas>().sortingOrder = order;
+        return o;
+    }
+
+    /// <summary>The four driving controls at the bottom of the screen, read by <see cref="MultiTouchExtended"/>.</summary>
+    public static SceneObject Controls(Scene scene)
+    {
+        var canvas = Canvas(scene, "Controls", 10);
+        var touch = canvas.AddComponent<MultiTouchExtended>();
+        touch.rtLeft = Control(canvas, "Left", "UI/steer_left", new Vector2(0, 0), new Vector2(95, 110), new Vector2(150, 150));
+        touch.rtRight = Control(canvas, "Right", "UI/steer_right", new Vector2(0, 0), new Vector2(255, 110), new Vector2(150, 150));
+        touch.rtBrake = Control(canvas, "Brake", "UI/pedal_brake", new Vector2(1, 0), new Vector2(-265, 100), new Vector2(180, 150));
+        touch.rtGas = Control(canvas, "Gas", "UI/pedal_gas", new Vector2(1, 0), new Vector2(-95, 125), new Vector2(160, 200));
+        return canvas;
+    }
+
+    private static RectTransform Control(SceneObject canvas, string name, string art, Vector2 anchor, Vector2 pos, Vector2 size)
+    {
+        var o = Ui(canvas, name, anchor, pos, size);
+        Picture(o, art);
+        o.AddComponent<BoxCollider>();
+        return o.GetComponent<RectTransform>()!;
+    }
+
+    /// <summary>Passengers, body hardness and coins along the top; offence counters appear on the first offence.</summary>
+    public static HUDController Hud(Scene scene)
+    {
+        var canvas = Canvas(scene, "HUD", 5);
+        var hud = canvas.AddComponent<HUDController>();
+
+        var panel = Ui(canvas, "Panel", new Vector2(0, 1), new Vector2(16, -16), new Vector2(300, 84), new Vector2(0, 1));
+        Picture(panel, "UI/hud_panel");
+        var pasIcon = Ui(panel, "PassengerIcon", new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(52, 52));
+        Picture(pasIcon, "UI/passenger");
+        hud.pasCountText = Text(panel, "Passengers", "0/0", new Vector2(0, 0.5f), new Vector2(72, 0), new Vector2(90, 60), 34, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
+        var bodyIcon = Ui(panel, "BodyIcon", new Vector2(0, 0.5f), new Vector2(190, 0), new Vector2(48, 48));
+        Picture(bodyIcon, "UI/body");
+        hud.damageText = Text(panel, "Body", "0", new Vector2(0, 0.5f), new Vector2(220, 0), new Vector2(80, 60), 34, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
+
+        var coinPanel = Ui(canvas, "CoinPanel", new Vector2(1, 1), new Vector2(-16, -16), new Vector2(340, 84), new Vector2(1, 1));
+        Picture(coinPanel, "UI/hud_panel");
+        var coinIcon = Ui(coinPanel, "CoinIcon", new Vector2(1, 0.5f), new Vector2(-40, 0), new Vector2(52, 52));
+        Picture(coinIcon, "UI/coin");
+        // The count grows to the left: the display moves the label by its digit count, keeping it clear of the coin.
+        var coins = Text(coinPanel, "Coins", "0", new Vector2(0.5f, 0.5f), new Vector2(77, 0), new Vector2(220, 60), 44, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
+        hud.coinsText = coins;
+        hud.coinsRT = coins.Owner.GetComponent<RectTransform>();
+
+        hud.signalsObject = Counter(canvas, "Signals", "UI/fine_light", new Vector2(-16, -110), out var signalsText);
+        hud.signalsText = signalsText;
+        hud.pedHitsObject = Counter(canvas, "PedHits", "UI/fine_ped", new Vector2(-16, -190), out var pedText);
+        hud.pedHitText = pedText;
+
+        hud.redFineLabel = HudTemplates.RedFineLabel();
+        hud.pedFineLabel = HudTemplates.PedFineLabel();
+        HudTemplates.PauseButton(canvas);
+        return hud;
+    }
+
+    private static SceneObject Counter(SceneObject canvas, string name, string icon, Vector2 pos, out Label text)
+    {
+        var group = Ui(canvas, name, new Vector2(1, 1), pos, new Vector2(160, 70), new Vector2(1, 1));
+        Picture(group, "UI/hud_panel");
+        var ic = Ui(group, "Icon", new Vector2(0, 0.5f), new Vector2(38, 0), new Vector2(48, 48));
+        Picture(ic, icon);
+        text = Text(group, "Count", "x0", new Vector2(0, 0.5f), new Vector2(70, 0), new Vector2(80, 56), 32, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
+        group.SetActive(false);
+        return group;
+    }
+}
