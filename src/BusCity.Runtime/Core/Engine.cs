@@ -38,7 +38,21 @@ public sealed class Engine : IDisposable
         Current = this;
     }
 
-    public static Engine? Current { get; private set; }
+    // The engine that runs on this thread: statics the game uses forward to it, so engines on other
+    // threads (parallel tests) never see each other's state.
+    [ThreadStatic] private static Engine? _current;
+    public static Engine? Current { get => _current; private set => _current = value; }
+
+    private readonly Dictionary<Type, object> _state = new();
+
+    /// <summary>Per-engine state of a subsystem or of the game, made on first use.</summary>
+    public T State<T>() where T : class, new()
+    {
+        if (_state.TryGetValue(typeof(T), out var s)) return (T)s;
+        var made = new T();
+        _state[typeof(T)] = made;
+        return made;
+    }
 
     /// <summary>When set, exceptions from game code are rethrown (tests); otherwise logged and the frame goes on.</summary>
     public static bool RethrowExceptions { get; set; }
