@@ -61,6 +61,40 @@ public class WorldSeamTests
         }, shared.Where(e => !e.StartsWith("stay:", StringComparison.Ordinal)).Select(e => e[..e.IndexOf('@')]));
     }
 
+    private sealed class Thrower : Behaviour
+    {
+        protected internal override void OnTriggerEnter(Collider other) => throw new InvalidOperationException("enter");
+        protected internal override void OnCollisionEnter(Collision collision) => throw new InvalidOperationException("hit");
+    }
+
+    [Fact]
+    public void A_throwing_listener_is_logged_and_the_others_still_hear_the_report()
+    {
+        using var p = new PhysicsScene();
+        Engine.RethrowExceptions = false;
+        var lines = new List<string>();
+        var before = Log.Sink;
+        Log.Sink = lines.Add;
+        try
+        {
+            var zone = p.StaticBox("Zone", new Vector2(1.5f, 0), Vector2.One, trigger: true);
+            var wall = p.StaticBox("Wall", new Vector2(4, 0), new Vector2(1, 10));
+            var bus = p.Body("Bus", Vector2.Zero);
+            bus.Owner.AddComponent<Thrower>();
+            var busLog = bus.Owner.AddComponent<Recorder>();
+            var zoneLog = zone.Owner.AddComponent<Recorder>();
+            var wallLog = wall.Owner.AddComponent<Recorder>();
+            bus.velocity = new Vector2(10, 0);
+            p.Step(40);
+
+            Assert.Equal(new[] { "enter:Zone", "exit:Zone", "hit:Wall" }, busLog.Kinds().Where(k => !k.StartsWith("stay:", StringComparison.Ordinal)));
+            Assert.Equal(new[] { "enter:Bus", "exit:Bus" }, zoneLog.Kinds().Where(k => !k.StartsWith("stay:", StringComparison.Ordinal)));
+            Assert.Equal(new[] { "hit:Bus" }, wallLog.Kinds());
+            Assert.Equal(2, lines.Count(l => l.Contains("in Thrower on \"Bus\"", StringComparison.Ordinal)));
+        }
+        finally { Log.Sink = before; }
+    }
+
     [Fact]
     public void Layer_matrix_names_and_continuous_switch_belong_to_one_engine()
     {
