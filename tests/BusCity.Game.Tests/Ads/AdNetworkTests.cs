@@ -110,6 +110,44 @@ public class AdNetworkTests : IDisposable
     }
 
     [Fact]
+    public void Each_engine_has_its_own_network_and_the_same_seed_answers_the_same_without_touching_the_games_draws()
+    {
+        // Five requests at once: when each answer arrives and what it is.
+        static (List<string> answers, float gameDraw) Run(Engine engine, bool request)
+        {
+            var ads = AdNetwork.Of(engine);
+            ads.FillRate = 0.5f;
+            var answers = new List<string>();
+            for (int i = 0; request && i < 5; i++)
+            {
+                var loader = new InterstitialAdLoader();
+                int n = i;
+                loader.AdLoaded += (_, _) => answers.Add($"{n} loaded at {engine.FrameIndex}");
+                loader.AdFailedToLoad += (_, _) => answers.Add($"{n} failed at {engine.FrameIndex}");
+                loader.LoadAd(new AdRequest("unit-1"));
+            }
+            for (int f = 0; f < 400; f++) engine.Frame(Dt);
+            return (answers, Rng.Value());
+        }
+
+        var first = Run(_engine, request: true);
+        Assert.Equal(5, first.answers.Count);
+
+        using var again = new Engine(new EngineOptions { Seed = 7 });
+        var fresh = AdNetwork.Of(again);
+        Assert.NotSame(Ads, fresh);
+        Assert.Same(fresh, AdNetwork.Current);
+        Assert.Equal((0, 0.85f, 1f, 6f), (fresh.RequestCount, fresh.FillRate, fresh.MinLoadSeconds, fresh.MaxLoadSeconds));
+        SceneManager.SetActive(new Scene("t"));
+        var second = Run(again, request: true);
+        Assert.Equal(first.answers, second.answers);
+
+        using var quiet = new Engine(new EngineOptions { Seed = 7 });
+        SceneManager.SetActive(new Scene("t"));
+        Assert.Equal(second.gameDraw, Run(quiet, request: false).gameDraw);
+    }
+
+    [Fact]
     public void A_shown_advertisement_covers_the_screen_and_closes_by_itself_after_its_countdown()
     {
         var ad = Load();
