@@ -29,7 +29,7 @@ public sealed class AdNetwork
     private bool _tapped;
     private Label? _countdown;
 
-    public AdNetwork(Engine engine)
+    private AdNetwork(Engine engine)
     {
         _engine = engine ?? throw new ArgumentNullException(nameof(engine));
         // Its own generator, so an advertisement never shifts the game's random sequence.
