@@ -1,7 +1,7 @@
 using System.Numerics;
 using BusCity.Game.Templates;
+using BusCity.Game.Ads;
 using BusCity.Runtime;
-using BusCity.Runtime.Ads;
 
 namespace BusCity.Game.Tests.Ads;
 
@@ -19,8 +19,9 @@ internal sealed class AdLevel : IDisposable
         Engine.RethrowExceptions = true;
         Engine = new Engine(new EngineOptions { Seed = 1 });
         Rng.Source = Draws = new ScriptedRandom(draw);
-        AdNetwork.MinLoadSeconds = AdNetwork.MaxLoadSeconds = 2f;
-        AdNetwork.FillRate = 1f;
+        Ads = AdNetwork.Of(Engine);
+        Ads.MinLoadSeconds = Ads.MaxLoadSeconds = 2f;
+        Ads.FillRate = 1f;
         CommonVariables.sceneName = sceneName;
         Scene = SceneManager.SetActive(new Scene(sceneName));
 
@@ -49,6 +50,7 @@ internal sealed class AdLevel : IDisposable
     }
 
     public Engine Engine { get; }
+    public AdNetwork Ads { get; }
     public ScriptedRandom Draws { get; }
     public Scene Scene { get; }
     public InterstitialG Gate { get; }
@@ -99,12 +101,12 @@ public class AdGateTests
     {
         using var level = new AdLevel(scene, draw);
         Assert.Equal(requested, level.Gate.switchToY);
-        Assert.Equal(requested ? 1 : 0, AdNetwork.RequestCount);
+        Assert.Equal(requested ? 1 : 0, level.Ads.RequestCount);
         Assert.Equal(scene == "Level_0" ? 1 : 0, level.Draws.Remaining); // the guided level does not even draw
         if (!requested) return;
         Assert.NotNull(level.Y.interstitialAdLoader);
-        Assert.True(AdNetwork.AgeRestrictedUser);
-        Assert.Equal(BuildSettings.Get(typeof(InterstitialY).Assembly, InterstitialY.AdUnitKey), AdNetwork.LastRequest!.AdUnitId);
+        Assert.True(level.Ads.AgeRestrictedUser);
+        Assert.Equal(BuildSettings.Get(typeof(InterstitialY).Assembly, InterstitialY.AdUnitKey), level.Ads.LastRequest!.AdUnitId);
     }
 
     [Fact]
@@ -142,7 +144,7 @@ public class AdGateTests
 
         level.Seconds(3f); // the answer arrives
         Assert.NotNull(level.Y.interstitial);
-        Assert.Null(AdNetwork.Showing);
+        Assert.Null(level.Ads.Showing);
         Assert.Null(level.Scene.Find("AdNotice"));
         Assert.Single(level.Loaders());
     }
@@ -158,15 +160,15 @@ public class AdGateTests
         Time.timeScale = 0f;
 
         level.Press(button);
-        Assert.Same(ad, AdNetwork.Showing);
+        Assert.Same(ad, level.Ads.Showing);
         Assert.NotNull(level.Scene.Find("AdNotice"));
         level.Frames(1); // shown: the next scene starts loading behind it
         Assert.Equal(next, Assert.Single(level.Loaders()).sceneName);
         Assert.True(ad.IsDestroyed);
         Assert.Null(level.Y.interstitial);
 
-        level.Seconds(AdNetwork.NoticeSeconds + 1f); // it closes by itself
-        Assert.Null(AdNetwork.Showing);
+        level.Seconds(level.Ads.NoticeSeconds + 1f); // it closes by itself
+        Assert.Null(level.Ads.Showing);
         Assert.Single(level.Loaders());
     }
 

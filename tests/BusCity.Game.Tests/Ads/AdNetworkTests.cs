@@ -1,6 +1,6 @@
 using System.Numerics;
+using BusCity.Game.Ads;
 using BusCity.Runtime;
-using BusCity.Runtime.Ads;
 
 namespace BusCity.Game.Tests.Ads;
 
@@ -46,6 +46,8 @@ public class AdNetworkTests : IDisposable
         Engine.RethrowExceptions = false;
     }
 
+    private AdNetwork Ads => AdNetwork.Of(_engine);
+
     private void Frames(int n)
     {
         for (int i = 0; i < n; i++) _engine.Frame(Dt);
@@ -53,8 +55,8 @@ public class AdNetworkTests : IDisposable
 
     private Interstitial Load(string unit = "unit-1")
     {
-        AdNetwork.MinLoadSeconds = AdNetwork.MaxLoadSeconds = 1f;
-        AdNetwork.FillRate = 1f;
+        Ads.MinLoadSeconds = Ads.MaxLoadSeconds = 1f;
+        Ads.FillRate = 1f;
         Interstitial? ad = null;
         var loader = new InterstitialAdLoader();
         loader.AdLoaded += (_, a) => ad = a.Interstitial;
@@ -69,10 +71,10 @@ public class AdNetworkTests : IDisposable
     [InlineData("unit-1", 0f, "no advertisement to show")]
     public void A_request_is_answered_later_on_the_main_thread_with_an_advertisement_or_a_failure(string unit, float fill, string? failure)
     {
-        AdNetwork.MinLoadSeconds = 0.5f;
-        AdNetwork.MaxLoadSeconds = 1.5f;
-        AdNetwork.FillRate = fill;
-        AdNetwork.SetAgeRestrictedUser(true);
+        Ads.MinLoadSeconds = 0.5f;
+        Ads.MaxLoadSeconds = 1.5f;
+        Ads.FillRate = fill;
+        Ads.SetAgeRestrictedUser(true);
         var loader = new InterstitialAdLoader();
         Interstitial? loaded = null;
         string? failed = null;
@@ -93,7 +95,7 @@ public class AdNetworkTests : IDisposable
             Assert.Equal(unit, loaded.AdUnitId);
             Assert.True(loaded.AgeRestricted);
         }
-        Assert.Equal(1, AdNetwork.RequestCount);
+        Assert.Equal(1, Ads.RequestCount);
     }
 
     [Fact]
@@ -101,10 +103,48 @@ public class AdNetworkTests : IDisposable
     {
         int main = Environment.CurrentManagedThreadId;
         int ranOn = -1;
-        Task.Run(() => AdEvents.Post(() => ranOn = Environment.CurrentManagedThreadId)).Wait();
+        Task.Run(() => _engine.MainThread.Post(() => ranOn = Environment.CurrentManagedThreadId)).Wait();
         Assert.Equal(-1, ranOn);
         Frames(1);
         Assert.Equal(main, ranOn);
+    }
+
+    [Fact]
+    public void Each_engine_has_its_own_network_and_the_same_seed_answers_the_same_without_touching_the_games_draws()
+    {
+        // Five requests at once: when each answer arrives and what it is.
+        static (List<string> answers, float gameDraw) Run(Engine engine, bool request)
+        {
+            var ads = AdNetwork.Of(engine);
+            ads.FillRate = 0.5f;
+            var answers = new List<string>();
+            for (int i = 0; request && i < 5; i++)
+            {
+                var loader = new InterstitialAdLoader();
+                int n = i;
+                loader.AdLoaded += (_, _) => answers.Add($"{n} loaded at {engine.FrameIndex}");
+                loader.AdFailedToLoad += (_, _) => answers.Add($"{n} failed at {engine.FrameIndex}");
+                loader.LoadAd(new AdRequest("unit-1"));
+            }
+            for (int f = 0; f < 400; f++) engine.Frame(Dt);
+            return (answers, Rng.Value());
+        }
+
+        var first = Run(_engine, request: true);
+        Assert.Equal(5, first.answers.Count);
+
+        using var again = new Engine(new EngineOptions { Seed = 7 });
+        var fresh = AdNetwork.Of(again);
+        Assert.NotSame(Ads, fresh);
+        Assert.Same(fresh, AdNetwork.Current);
+        Assert.Equal((0, 0.85f, 1f, 6f), (fresh.RequestCount, fresh.FillRate, fresh.MinLoadSeconds, fresh.MaxLoadSeconds));
+        SceneManager.SetActive(new Scene("t"));
+        var second = Run(again, request: true);
+        Assert.Equal(first.answers, second.answers);
+
+        using var quiet = new Engine(new EngineOptions { Seed = 7 });
+        SceneManager.SetActive(new Scene("t"));
+        Assert.Equal(second.gameDraw, Run(quiet, request: false).gameDraw);
     }
 
     [Fact]
@@ -112,7 +152,7 @@ public class AdNetworkTests : IDisposable
     {
         var ad = Load();
         _heard.Listen(ad);
-        AdNetwork.NoticeSeconds = 3f;
+        Ads.NoticeSeconds = 3f;
         ad.Show();
         var notice = SceneManager.Active.Find("AdNotice")!;
         Assert.Equal("Advertisement", notice.FindChild("Title")!.GetComponent<Label>()!.text);
@@ -125,7 +165,7 @@ public class AdNetworkTests : IDisposable
         Frames(80);
         Assert.Equal(new[] { "shown", "impression", "dismissed" }, _heard.Events);
         Assert.True(notice.IsRemoved);
-        Assert.Null(AdNetwork.Showing);
+        Assert.Null(Ads.Showing);
 
         // Shown once only.
         ad.Show();
@@ -159,7 +199,7 @@ public class AdNetworkTests : IDisposable
         var next = SceneManager.SetActive(new Scene("next"));
         Frames(1);
         Assert.NotNull(next.Find("AdNotice"));
-        Assert.Same(ad, AdNetwork.Showing);
+        Assert.Same(ad, Ads.Showing);
     }
 
     [Fact]
@@ -170,8 +210,8 @@ public class AdNetworkTests : IDisposable
         ad.Show();
         Frames(1);
         ad.Destroy();
-        Frames((int)(AdNetwork.NoticeSeconds / Dt) + 5);
+        Frames((int)(Ads.NoticeSeconds / Dt) + 5);
         Assert.Equal(new[] { "shown", "impression" }, _heard.Events);
-        Assert.Null(AdNetwork.Showing);
+        Assert.Null(Ads.Showing);
     }
 }

@@ -1,6 +1,6 @@
 using System.Numerics;
+using BusCity.Game.Ads;
 using BusCity.Runtime;
-using BusCity.Runtime.Ads;
 
 namespace BusCity.Game.Tests.Rules;
 
@@ -21,8 +21,9 @@ public class Level1EndTests
             GameContent.Register();
             GameContent.EnterFirstScene("Level_1");
             var host = new HeadlessHost(engine);
-            AdNetwork.MinLoadSeconds = AdNetwork.MaxLoadSeconds = 1f;
-            AdNetwork.FillRate = 1f;
+            var ads = AdNetwork.Of(engine);
+            ads.MinLoadSeconds = ads.MaxLoadSeconds = 1f;
+            ads.FillRate = 1f;
             Assert.True(host.RunUntil(() => SceneManager.Active.Name == "Level_1", 120 * 20), "Level_1 did not load");
             host.Run(2);
             var level = SceneManager.Active;
@@ -80,7 +81,7 @@ public class Level1EndTests
             Input.PointerUp(5);
             host.Run(1);
             Assert.True(window.FindChild("Window/WaitText")!.ActiveSelf);
-            if (gate.switchToY) Assert.NotNull(AdNetwork.Showing);
+            if (gate.switchToY) Assert.NotNull(ads.Showing);
 
             Assert.True(host.RunUntil(() => SceneManager.Active != level, 120 * 20), "the level did not load again");
             host.Run(2);

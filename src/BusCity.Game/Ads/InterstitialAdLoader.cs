@@ -1,4 +1,4 @@
-namespace BusCity.Runtime.Ads;
+namespace BusCity.Game.Ads;
 
 /// <summary>
 /// Loads interstitial advertisements. Our stand-in network answers each request after a random
@@ -7,22 +7,30 @@ namespace BusCity.Runtime.Ads;
 /// </summary>
 public sealed class InterstitialAdLoader
 {
+    /// <summary>A loader on the network of the engine running on this thread.</summary>
+    public InterstitialAdLoader() : this(AdNetwork.Current) { }
+
+    public InterstitialAdLoader(AdNetwork network) => Network = network ?? throw new ArgumentNullException(nameof(network));
+
+    public AdNetwork Network { get; }
+
     public event EventHandler<AdLoadedEventArgs>? AdLoaded;
     public event EventHandler<AdFailureEventArgs>? AdFailedToLoad;
 
     public void LoadAd(AdRequest request)
     {
         ArgumentNullException.ThrowIfNull(request);
-        AdNetwork.Record(request);
-        bool ageRestricted = AdNetwork.AgeRestrictedUser;
-        double delay = AdNetwork.DrawLoadDelay();
+        var network = Network;
+        network.Record(request);
+        bool ageRestricted = network.AgeRestrictedUser;
+        double delay = network.DrawLoadDelay();
         string? failure = request.AdUnitId.Length == 0 ? "no ad unit in the request"
-            : !AdNetwork.DrawFill() ? "no advertisement to show"
+            : !network.DrawFill() ? "no advertisement to show"
             : null;
-        AdEvents.Post(() =>
+        network.Post(() =>
         {
             if (failure != null) AdFailedToLoad?.Invoke(this, new AdFailureEventArgs(failure));
-            else AdLoaded?.Invoke(this, new AdLoadedEventArgs(new Interstitial(request.AdUnitId, ageRestricted)));
+            else AdLoaded?.Invoke(this, new AdLoadedEventArgs(new Interstitial(network, request.AdUnitId, ageRestricted)));
         }, delay);
     }
 }

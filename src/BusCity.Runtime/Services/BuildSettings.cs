@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace BusCity.Runtime.Ads;
+namespace BusCity.Runtime;
 
 /// <summary>Values fixed when the program is built (MSBuild properties written as assembly metadata).</summary>
 public static class BuildSettings

@@ -1,4 +1,4 @@
-namespace BusCity.Runtime.Ads;
+namespace BusCity.Game.Ads;
 
 /// <summary>
 /// A loaded full-screen advertisement. <see cref="Show"/> covers the screen with the network's notice;
@@ -7,8 +7,11 @@ namespace BusCity.Runtime.Ads;
 /// </summary>
 public sealed class Interstitial
 {
-    internal Interstitial(string adUnitId, bool ageRestricted)
+    private readonly AdNetwork _network;
+
+    internal Interstitial(AdNetwork network, string adUnitId, bool ageRestricted)
     {
+        _network = network;
         AdUnitId = adUnitId;
         AgeRestricted = ageRestricted;
     }
@@ -27,7 +30,7 @@ public sealed class Interstitial
 
     public void Show()
     {
-        string? failure = IsDestroyed ? "destroyed" : WasShown ? "already shown" : AdNetwork.TryPresent(this);
+        string? failure = IsDestroyed ? "destroyed" : WasShown ? "already shown" : _network.TryPresent(this);
         if (failure != null)
         {
             Post(() => FailedToShow?.Invoke(this, new AdFailureEventArgs(failure)));
@@ -53,5 +56,5 @@ public sealed class Interstitial
     internal void RaiseDismissed() => Post(() => Dismissed?.Invoke(this, EventArgs.Empty));
 
     // Destroyed between posting and delivery: the handlers are gone, so nothing is raised.
-    private void Post(Action raise) => AdEvents.Post(() => { if (!IsDestroyed) raise(); });
+    private void Post(Action raise) => _network.Post(() => { if (!IsDestroyed) raise(); });
 }
