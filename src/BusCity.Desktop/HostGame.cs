@@ -152,10 +152,12 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
     {
         if (_painter == null || _target == null) return;
         int rasterised = _painter.Textures.RasterisedCount;
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
         _painter.Paint(_target);
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
         // A frame that rasterised pictures ran long; the next one should not turn that into a jump.
         if (_painter.Textures.RasterisedCount != rasterised) _resuming = true;
-        _stats.Add(_painter.LastMilliseconds, _painter.LastItemCount);
+        _stats.Add(_painter.LastMilliseconds, _painter.LastItemCount, allocated);
         _stats.Rasterised(_painter.Textures.RasterisedCount, _painter.Textures.RasterisedMilliseconds);
         if (_capture != null)
         {
@@ -242,8 +244,9 @@ public sealed class DrawStatsCollector
     private double _max;
     private long _count;
     private long _items;
+    private long _bytes;
 
-    internal void Add(double ms, int items)
+    internal void Add(double ms, int items, long allocatedBytes)
     {
         // The first frames rasterise the scene's pictures; steady frames are what matter.
         _count++;
@@ -251,6 +254,8 @@ public sealed class DrawStatsCollector
         _sum += ms;
         if (ms > _max) _max = ms;
         _items += items;
+        _bytes += allocatedBytes;
+        if (allocatedBytes > 0) AllocatingFrames++;
     }
 
     internal void Rasterised(int count, double ms)
@@ -267,4 +272,8 @@ public sealed class DrawStatsCollector
     public double AverageMilliseconds => _count > 5 ? _sum / (_count - 5) : 0;
     public double MaxMilliseconds => _max;
     public double AverageItems => _count > 5 ? _items / (double)(_count - 5) : 0;
+    /// <summary>Managed bytes allocated by drawing per frame (rasterising frames included).</summary>
+    public double AverageAllocatedBytes => _count > 5 ? _bytes / (double)(_count - 5) : 0;
+    /// <summary>Frames (after the first five) whose drawing allocated anything.</summary>
+    public long AllocatingFrames { get; private set; }
 }
