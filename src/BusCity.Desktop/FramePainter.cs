@@ -60,9 +60,17 @@ internal sealed class FramePainter : IDisposable
         _width = target.Width;
         _height = target.Height;
         int drawn = 0;
+        // A failure while collecting still draws what was collected before it.
         try
         {
             _list.Collect(SceneManager.ActiveOrNull);
+        }
+        catch (Exception e) when (!Engine.RethrowExceptions)
+        {
+            ReportOnce(e);
+        }
+        try
+        {
             drawn = Prepare();
             _textures.Flush();
         }
@@ -194,7 +202,7 @@ internal sealed class FramePainter : IDisposable
             // A failure halfway must not leave the batch open, or every later frame would fail too.
             if (_batchOpen) End();
             // Nor may the lists keep removed objects alive until the next frame.
-            for (int i = 0; i < _list.Count; i++) _prepared[i].Layout = null;
+            Array.Clear(_prepared, 0, Math.Min(_list.Count, _prepared.Length));
             _list.Clear();
         }
     }
@@ -202,8 +210,9 @@ internal sealed class FramePainter : IDisposable
     private void SubmitItems()
     {
         var items = _list.Items;
+        int count = Math.Min(items.Length, _prepared.Length); // items past a failed preparation are not drawn
         Begin();
-        for (int i = 0; i < items.Length; i++)
+        for (int i = 0; i < count; i++)
         {
             ref readonly var p = ref _prepared[i];
             if (!p.Drawn) continue;
