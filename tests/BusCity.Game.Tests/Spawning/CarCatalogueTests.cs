@@ -1,11 +1,10 @@
 using System.Numerics;
 using BusCity.Game.Catalogue;
 using BusCity.Game.Templates;
-using BusCity.Game.Tests.Spawning;
 using BusCity.Runtime;
 using static BusCity.Game.Tests.Spawning.SpawnKitExtensions;
 
-namespace BusCity.Game.Tests.Catalogue;
+namespace BusCity.Game.Tests.Spawning;
 
 [Collection("Game")]
 public sealed class CarCatalogueTests : IDisposable

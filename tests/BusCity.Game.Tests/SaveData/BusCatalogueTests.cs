@@ -1,10 +1,11 @@
 using BusCity.Game.Catalogue;
 using BusCity.Game.MenuScreens;
 using BusCity.Game.Templates;
+using BusCity.Game.Tests.Driving;
 using BusCity.Game.Tests.Garage;
 using BusCity.Runtime;
 
-namespace BusCity.Game.Tests.Catalogue;
+namespace BusCity.Game.Tests.SaveData;
 
 [Collection("Game")]
 public class BusCatalogueTests
@@ -55,6 +56,7 @@ public class BusCatalogueTests
     [MemberData(nameof(Buses))]
     public void A_bus_template_is_built_from_its_record(int bus)
     {
+        using var w = new World();
         var b = BusCatalogue.All[bus];
         var t = BusTemplates.Create(bus);
         Assert.Equal("Bus_" + (bus + 1), t.Name);
