@@ -18,9 +18,10 @@ public sealed record BusRecord
     /// <summary>Body width and length in world units (the collider and the brake lights).</summary>
     public required Vector2 Size { get; init; }
 
-    /// <summary>Body mass and rotational damping. The drive forces differ a lot between buses, so each body
-    /// is weighted for a lively but controllable feel at its catalogue figures: about 1.5 units/s² of
-    /// acceleration and a full-lock turn rate of about 1.3 rad/s.</summary>
+    /// <summary>Body mass and rotational damping. The drive forces differ a lot between buses (a forward
+    /// force of 0.33 for the first bus, 4 for the last), so each body is weighted for a lively but
+    /// controllable feel at its catalogue figures: about 1.5 units/s² of acceleration and a full-lock
+    /// turn rate of about 1.3 rad/s.</summary>
     public required float Mass { get; init; }
     public required float AngularDrag { get; init; }
     public float LinearDrag { get; init; } = 0.35f;

@@ -14,10 +14,10 @@ public static class CarTemplates
     /// <summary>How many templates the library holds.</summary>
     public static int Count => CarCatalogue.All.Count;
 
-    /// <summary>How many cars kerbside rows draw from (the head of the library).</summary>
+    /// <summary>How many cars kerbside rows draw from.</summary>
     public static int ParkingRowCount => CarCatalogue.With(CarRoles.RowParking).Count;
 
-    /// <summary>How many cars single parking places draw from (the head of the library).</summary>
+    /// <summary>How many cars single parking places draw from.</summary>
     public static int SinglePlaceCount => CarCatalogue.With(CarRoles.SingleParking).Count;
 
     public const int BodyOrder = 20;
