@@ -10,8 +10,8 @@ public sealed class LanguageChanger : Behaviour
     /// <summary>"Russian" on the Russian button; any other value selects English.</summary>
     public string language = "";
 
-    public void UpAsButton() => Prefs.SetString("Language", language);
+    public void UpAsButton() => Prefs.SetString(SaveKeys.Language, language);
 
     /// <summary>The game speaks Russian only when "Language" holds exactly "Russian".</summary>
-    public static bool IsRussian() => Prefs.HasKey("Language") && Prefs.GetString("Language") == Russian;
+    public static bool IsRussian() => Prefs.HasKey(SaveKeys.Language) && Prefs.GetString(SaveKeys.Language) == Russian;
 }
