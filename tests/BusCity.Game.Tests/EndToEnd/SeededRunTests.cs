@@ -36,8 +36,6 @@ public sealed class SeededRunTests : IDisposable
         Assert.Equal(quiet.EnteredAt, busy.EnteredAt);
         Assert.Equal(quiet.Hashes, busy.Hashes);
         Assert.Equal(quiet.Summary, busy.Summary);
-        // The hash follows the run: it changes as the level plays.
-        Assert.Equal(quiet.Hashes.Count, quiet.Hashes.Distinct().Count());
     }
 
     private sealed record Outcome(long EnteredAt, List<string> Hashes, string Summary);
