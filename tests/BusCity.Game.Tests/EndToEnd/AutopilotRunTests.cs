@@ -20,6 +20,8 @@ public sealed class AutopilotRunTests : IDisposable
         CommonVariables.ResetForTests();
     }
 
+    // A seeded headless run is the same run on every machine and under any load: seed 1 is one fixed
+    // traffic scenario, one the autopilot (a driver for tests, not a perfect one) gets through.
     [Fact]
     public void Autopilot_serves_the_route_of_level_1_and_the_win_banks_the_takings()
     {
