@@ -15,5 +15,6 @@ internal static class GameStateHash
         h.Add(PlayerKeys.gas).Add(PlayerKeys.turn);
         h.Add(SignalPhase.phase).Add(SignalPhase.enable).Add(LampFlickering.isOn);
         h.Add(RunStats.boarded).Add(RunStats.alighted).Add(RunStats.stopsServed);
+        if (Engine.Current is { } engine) RunSummary.AddRandom(h, Ads.AdNetwork.Of(engine).Random);
     }
 }

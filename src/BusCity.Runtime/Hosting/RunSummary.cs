@@ -41,7 +41,6 @@ public static class RunSummary
         var h = new StateHash();
         h.Add(Time.frameCount).Add(Time.TimeExact).Add(Time.FixedTimeExact).Add(Time.RealExact).Add(Time.timeScale);
         AddRandom(h, Rng.Source);
-        AddRandom(h, Ads.AdNetwork.Random);
         if (SceneManager.ActiveOrNull is { } scene) h.AddScene(scene);
         else h.Add((byte)0);
         foreach (var p in HashProviders)
@@ -52,7 +51,8 @@ public static class RunSummary
         return h;
     }
 
-    private static void AddRandom(StateHash h, IRandomSource source)
+    /// <summary>Adds a random source's position (its state where it is our seeded generator).</summary>
+    public static void AddRandom(StateHash h, IRandomSource source)
     {
         if (source is SeededRandom r) h.Add(r.State);
         else h.Add(source.GetType().FullName);
