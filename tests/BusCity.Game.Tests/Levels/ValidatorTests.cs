@@ -61,9 +61,9 @@ public sealed class ValidatorTests
         Directory.CreateDirectory(dir);
         try
         {
-            File.WriteAllText(Path.Combine(dir, "Good.txt"), LevelKit.Map("sss|s.s|sss", "spawn 1 0 right", "stop A 1 0 right", "stop B 1 2 left", "route A B"));
-            File.WriteAllText(Path.Combine(dir, "NoSpawn.txt"), LevelKit.Map("sss|s.s|sss"));
-            File.WriteAllText(Path.Combine(dir, "Broken.txt"), LevelKit.Map("sss|s.x|sss"));
+            File.WriteAllText(Path.Combine(dir, "Good.txt"), RoadFixture.Map("sss|s.s|sss", "spawn 1 0 right", "stop A 1 0 right", "stop B 1 2 left", "route A B"));
+            File.WriteAllText(Path.Combine(dir, "NoSpawn.txt"), RoadFixture.Map("sss|s.s|sss"));
+            File.WriteAllText(Path.Combine(dir, "Broken.txt"), RoadFixture.Map("sss|s.x|sss"));
             var output = new StringWriter();
             var errors = new StringWriter();
 
