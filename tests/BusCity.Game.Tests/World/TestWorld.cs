@@ -15,6 +15,9 @@ internal sealed class TestWorld : IDisposable
     /// <summary>The default frame time: one physics step per frame.</summary>
     public const float Dt = 0.02f;
 
+    /// <summary>The frame time of the desktop window (120 frames a second).</summary>
+    public const float WindowFrame = 1f / 120;
+
     private readonly string? _tempDir;
     private readonly bool _captureLog;
     private readonly Action<string>? _oldSink;
@@ -97,6 +100,10 @@ internal sealed class TestWorld : IDisposable
             throw new XunitException($"{what}: not within {maxFrames} frames ({maxFrames * FrameTime:0.##} s of game time)");
     }
 
+    /// <summary>Runs frames until the named scene is the active one; fails the test when the cap runs out.</summary>
+    public void RunUntilScene(string name, long maxFrames = 3000) =>
+        RunUntil(() => SceneManager.ActiveOrNull?.Name == name, name + " did not become the active scene", maxFrames);
+
     /// <summary>Runs frames until the condition holds or the cap runs out; says whether it held.</summary>
     public bool TryRunUntil(Func<bool> condition, long maxFrames) => Host.RunUntil(condition, maxFrames);
 
@@ -125,12 +132,13 @@ internal sealed class TestWorld : IDisposable
 
     /// <summary>The main camera, at <paramref name="z"/> looking down on the origin; <paramref name="with"/> adds
     /// to it before it goes active.</summary>
-    public SceneObject MainCamera(float z = 0f, Action<SceneObject>? with = null)
+    public SceneObject MainCamera(float z = 0f, Action<SceneObject>? with = null, float? fieldOfView = null)
     {
         var o = Staged("Main Camera");
         o.Tag = "MainCamera";
         o.Transform.LocalPosition = new Vector3(0, 0, z);
-        o.AddComponent<Camera>();
+        var camera = o.AddComponent<Camera>();
+        if (fieldOfView is { } fov) camera.fieldOfView = fov;
         with?.Invoke(o);
         o.SetActive(true);
         _camera ??= o;
@@ -163,6 +171,15 @@ internal sealed class TestWorld : IDisposable
 
     /// <summary>Creation moments of a scene built with <c>live: false</c> run now (spawners clone their cars).</summary>
     public void GoLive() => SceneManager.SetActive(Scene);
+
+    /// <summary>A finger down on the centre of a UI element for a frame, then up for a frame, as a player taps it.</summary>
+    public void Tap(SceneObject button, int finger = 1)
+    {
+        Input.PointerDown(finger, button.GetComponent<RectTransform>()!.GetScreenCentre());
+        Frames();
+        Input.PointerUp(finger);
+        Frames();
+    }
 
     /// <summary>The road piece whose zone holds the point, found by the physics world.</summary>
     public SceneObject? RoadAt(Vector2 p) => Physics2D.OverlapPoint(p, 1 << Layers.Road)?.Owner;

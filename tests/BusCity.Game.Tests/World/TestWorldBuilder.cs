@@ -21,7 +21,7 @@ internal sealed class TestWorldBuilder
     private float _frameTime = TestWorld.Dt;
     private string? _storeFile;
     private bool _tempStore, _captureLog, _countSounds;
-    private string _sceneName = "t";
+    private string? _sceneName = "t";
     private bool _live = true;
     private string? _enter;
     private bool _traffic = true;
@@ -50,6 +50,9 @@ internal sealed class TestWorldBuilder
     /// made active later (<see cref="TestWorld.GoLive"/>), as a level scene is.</summary>
     public TestWorldBuilder Scene(string name, bool live = true) { _sceneName = name; _live = live; return this; }
 
+    /// <summary>No scene: the test loads or enters scenes itself.</summary>
+    public TestWorldBuilder NoScene() { _sceneName = null; return this; }
+
     /// <summary>The level builder lays this map into the ad-hoc scene (in order with the other steps).</summary>
     public TestWorldBuilder Road(LevelFile file) => With(w => w.Layout = LevelBuilder.Build(w.Scene, file));
 
@@ -68,7 +71,8 @@ internal sealed class TestWorldBuilder
     public TestWorldBuilder CountSounds() { _countSounds = true; return this; }
 
     /// <summary>A main camera at <paramref name="z"/>; <paramref name="with"/> adds to it before it goes active.</summary>
-    public TestWorldBuilder Camera(float z = 0f, Action<SceneObject>? with = null) => With(w => w.MainCamera(z, with));
+    public TestWorldBuilder Camera(float z = 0f, Action<SceneObject>? with = null, float? fieldOfView = null) =>
+        With(w => w.MainCamera(z, with, fieldOfView));
 
     /// <summary>The HUD: the game's own with its labels, or a bare controller on "HUD".</summary>
     public TestWorldBuilder Hud(bool labels = true) => With(w =>
@@ -101,8 +105,11 @@ internal sealed class TestWorldBuilder
             else
             {
                 foreach (var step in _beforeEnter) step(w);
-                w.Scene = new Scene(_sceneName);
-                if (_live) SceneManager.SetActive(w.Scene);
+                if (_sceneName != null)
+                {
+                    w.Scene = new Scene(_sceneName);
+                    if (_live) SceneManager.SetActive(w.Scene);
+                }
             }
             foreach (var step in _steps) step(w);
             return w;
@@ -119,7 +126,7 @@ internal sealed class TestWorldBuilder
         GameContent.Register();
         foreach (var step in _beforeEnter) step(w);
         GameContent.EnterFirstScene(scene);
-        w.RunUntil(() => SceneManager.ActiveOrNull?.Name == scene, scene + " did not load", LoadFrames);
+        w.RunUntilScene(scene, LoadFrames);
         w.Scene = SceneManager.Active;
         if (BusCity.Runtime.Camera.main is { } cam) w.Camera = cam.Owner;
         if (CommonVariables.player is { } bus) w.Bus = bus;
