@@ -30,26 +30,12 @@ internal sealed class Heard
 public class AdNetworkTests : IDisposable
 {
     private const float Dt = 0.02f;
-    private readonly Engine _engine;
+    private readonly TestWorld _w = TestWorld.Create().Seed(7).FrameTime(Dt).Build();
     private readonly Heard _heard = new();
 
-    public AdNetworkTests()
-    {
-        Engine.RethrowExceptions = true;
-        _engine = new Engine(new EngineOptions { Seed = 7 });
-        SceneManager.SetActive(new Scene("t"));
-    }
+    public void Dispose() => _w.Dispose();
 
-    public void Dispose()
-    {
-        _engine.Dispose();
-        Engine.RethrowExceptions = false;
-    }
-
-    private void Frames(int n)
-    {
-        for (int i = 0; i < n; i++) _engine.Frame(Dt);
-    }
+    private void Frames(int n) => _w.Frames(n);
 
     private Interstitial Load(string unit = "unit-1")
     {

@@ -17,7 +17,8 @@ public sealed class ValidatorTests
     public void Faults_in_a_built_level_are_reported(string fault, string problem)
     {
         var file = Levels.Load("Level_1");
-        var layout = LevelBuilder.Build(new Scene("validate"), file);
+        using var w = TestWorld.Create().Scene("validate", live: false).Road(file).Build();
+        var layout = w.Layout;
         var pieces = file.Roads.ToDictionary(r => r.Cell, r => layout.Pieces[r.Cell]);
         RoadCell First(Func<RoadCell, bool> p) => file.Roads.First(p);
 

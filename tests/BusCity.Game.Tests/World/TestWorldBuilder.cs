@@ -62,7 +62,7 @@ internal sealed class TestWorldBuilder
     /// <summary>The real menu scene, entered through the loading screen.</summary>
     public TestWorldBuilder Menu() => Level(MainMenuScene.Name);
 
-    /// <summary>Off: the traffic a real level spawned is taken away once it is in.</summary>
+    /// <summary>Off: once a real level is in and has run its first frame, the traffic it spawned is taken away.</summary>
     public TestWorldBuilder Traffic(bool on) { _traffic = on; return this; }
 
     public TestWorldBuilder CaptureLog() { _captureLog = true; return this; }
@@ -131,6 +131,7 @@ internal sealed class TestWorldBuilder
         if (BusCity.Runtime.Camera.main is { } cam) w.Camera = cam.Owner;
         if (CommonVariables.player is { } bus) w.Bus = bus;
         if (_traffic) return;
+        w.Frames(1);
         var cars = new List<CarAIKeys>();
         w.Scene.FindComponents(cars);
         foreach (var car in cars) Behaviour.Remove(car.Owner);
