@@ -10,7 +10,7 @@ public sealed class AutopilotRunTests
     [Fact]
     public void Autopilot_serves_the_route_of_level_1_and_the_win_banks_the_takings()
     {
-        using var w = TestWorld.Create().FrameTime(TestWorld.WindowFrame)
+        using var w = TestWorld.Create().FrameTime(TestWorld.WindowFrame).TempStore()
             .BeforeEnter(_ =>
             {
                 GameContent.Start(new LaunchOptions { Autopilot = true });
@@ -32,5 +32,6 @@ public sealed class AutopilotRunTests
         // The window shows the fares earned and the net takings; the saved balance gains the net.
         Assert.Equal(RunStats.boarded * CommonVariables.price, keys.total);
         Assert.Equal(1000 + keys.coins, Prefs.GetInt("Coins"));
+        Assert.Equal(1000 + keys.coins, new PreferencesStore(w.StoreFile).GetInt("Coins")); // and it is on disk
     }
 }

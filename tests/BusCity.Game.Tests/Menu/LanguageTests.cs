@@ -66,11 +66,9 @@ public class LanguageTests
     [Fact]
     public void A_missing_picture_is_logged_once_and_the_other_material_still_changes()
     {
-        using var w = TestWorld.Create().MenuCanvas().Build();
+        using var w = TestWorld.Create().MenuCanvas().CaptureLog().Build();
         string art = Path.Combine(Path.GetTempPath(), "buscity-textures-" + Environment.ProcessId);
         string oldRoot = Resources.ArtRoot;
-        var lines = new List<string>();
-        var oldSink = Log.Sink;
         try
         {
             Directory.CreateDirectory(Path.Combine(art, "City"));
@@ -81,18 +79,17 @@ public class LanguageTests
             var before = Resources.GetSprite("UI/coin");
             centre.mainTexture = before;
             Resources.ArtRoot = art;
-            Log.Sink = lines.Add;
+            w.LogLines.Clear();
 
             w.Camera.AddComponent<TextureChanger>();
             w.Frames();
 
             Assert.Equal("City/Buildings_Textures_En", shop.mainTexture?.name);
             Assert.Same(before, centre.mainTexture);
-            Assert.Equal(new[] { "Error Texture" }, lines);
+            Assert.Equal(new[] { "Error Texture" }, w.LogLines);
         }
         finally
         {
-            Log.Sink = oldSink;
             Resources.ArtRoot = oldRoot;
             Directory.Delete(art, recursive: true);
         }
@@ -101,17 +98,11 @@ public class LanguageTests
     [Fact]
     public void Missing_materials_are_logged_and_skipped()
     {
-        using var w = TestWorld.Create().MenuCanvas().Build();
+        using var w = TestWorld.Create().MenuCanvas().CaptureLog().Build();
         Material.ClearAll();
-        var lines = new List<string>();
-        var oldSink = Log.Sink;
-        try
-        {
-            Log.Sink = lines.Add;
-            w.Camera.AddComponent<TextureChanger>();
-            w.Frames();
-            Assert.Equal(new[] { "Error Material", "Error Material" }, lines);
-        }
-        finally { Log.Sink = oldSink; }
+        w.LogLines.Clear();
+        w.Camera.AddComponent<TextureChanger>();
+        w.Frames();
+        Assert.Equal(new[] { "Error Material", "Error Material" }, w.LogLines);
     }
 }

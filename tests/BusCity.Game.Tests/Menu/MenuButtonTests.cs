@@ -87,14 +87,12 @@ public class MenuButtonTests
     [InlineData("", false)]
     public void The_share_button_opens_only_web_addresses_with_the_system_handler(string url, bool opened)
     {
-        using var w = TestWorld.Create().MenuCanvas().Build();
+        using var w = TestWorld.Create().MenuCanvas().CaptureLog().Build();
         var asked = new List<Uri>();
         var oldOpener = Application.UrlOpener;
-        var oldSink = Log.Sink;
         try
         {
             Application.UrlOpener = u => { asked.Add(u); return true; };
-            Log.Sink = _ => { };
             var share = w.Button("Share", 0, 0);
             share.AddComponent<ShareButton>().url = url;
             w.Frames();
@@ -104,7 +102,6 @@ public class MenuButtonTests
         finally
         {
             Application.UrlOpener = oldOpener;
-            Log.Sink = oldSink;
         }
     }
 

@@ -18,6 +18,8 @@ internal sealed class TestWorld : IDisposable
     /// <summary>The frame time of the desktop window (120 frames a second).</summary>
     public const float WindowFrame = 1f / 120;
 
+    internal const string StoreFileName = "prefs.json";
+
     private readonly string? _tempDir;
     private readonly bool _captureLog;
     private readonly Action<string>? _oldSink;
@@ -28,10 +30,10 @@ internal sealed class TestWorld : IDisposable
     internal TestWorld(EngineOptions options, float frameTime, string? tempDir, bool captureLog, bool countSounds)
     {
         ResetGameState();
-        // Game faults fail the test instead of being logged and skipped.
-        Engine.RethrowExceptions = true;
         _tempDir = tempDir;
         Engine = new Engine(options);
+        // Game faults fail the test instead of being logged and skipped.
+        Engine.RethrowExceptions = true;
         Host = new HeadlessHost(Engine, frameTime);
         _captureLog = captureLog;
         if (captureLog)
@@ -46,6 +48,11 @@ internal sealed class TestWorld : IDisposable
     public HeadlessHost Host { get; }
     public float FrameTime => Host.FrameTime;
     public Scene Scene { get; internal set; } = null!;
+
+    /// <summary>The file the save data is written to (only with <see cref="TestWorldBuilder.TempStore"/>).</summary>
+    public string StoreFile => _tempDir != null
+        ? Path.Combine(_tempDir, StoreFileName)
+        : throw new InvalidOperationException("the world's store lives in memory");
 
     /// <summary>What the level builder put into the scene when the world was built on a road fixture.</summary>
     public LevelLayout Layout
@@ -62,6 +69,8 @@ internal sealed class TestWorld : IDisposable
         internal set => _camera = value;
     }
     private SceneObject? _camera;
+
+    /// <summary>The HUD the world was built with.</summary>
     public HUDController Hud
     {
         get => _hud ?? throw new InvalidOperationException("the world was built without Hud()");
@@ -145,7 +154,8 @@ internal sealed class TestWorld : IDisposable
         return o;
     }
 
-    /// <summary>The level's objects the spawner wires the bus to, then the spawner itself (which spawns as it goes live).</summary>
+    /// <summary>The level's objects the spawner wires the bus to (a main camera among them), then the spawner
+    /// itself, which clones the selected bus as it goes live.</summary>
     public PlayerSpawner SpawnBus(Vector2 at, float rotation, bool withLibrary = true, bool guide = false)
     {
         var cam = MainCamera();

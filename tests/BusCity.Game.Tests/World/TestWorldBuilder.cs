@@ -19,7 +19,6 @@ internal sealed class TestWorldBuilder
     private int? _seed = 1;
     private int _width = 540, _height = 960;
     private float _frameTime = TestWorld.Dt;
-    private string? _storeFile;
     private bool _tempStore, _captureLog, _countSounds;
     private string? _sceneName = "t";
     private bool _live = true;
@@ -37,10 +36,8 @@ internal sealed class TestWorldBuilder
 
     public TestWorldBuilder FrameTime(float seconds) { _frameTime = seconds; return this; }
 
-    /// <summary>The save data in this file (the default store lives in memory only).</summary>
-    public TestWorldBuilder Store(string file) { _storeFile = file; return this; }
-
-    /// <summary>The save data in a file of a fresh temporary folder, removed with the world.</summary>
+    /// <summary>The save data in a file of a fresh temporary folder, removed with the world (the default
+    /// store lives in memory only).</summary>
     public TestWorldBuilder TempStore() { _tempStore = true; return this; }
 
     /// <summary>Fills the store, or sets anything else up, before a real scene is entered.</summary>
@@ -96,7 +93,7 @@ internal sealed class TestWorldBuilder
             Seed = _seed,
             ScreenWidth = _width,
             ScreenHeight = _height,
-            PreferencesFile = tempDir != null ? Path.Combine(tempDir, "prefs.json") : _storeFile,
+            PreferencesFile = tempDir != null ? Path.Combine(tempDir, TestWorld.StoreFileName) : null,
         };
         var w = new TestWorld(options, _frameTime, tempDir, _captureLog, _countSounds);
         try
