@@ -7,8 +7,8 @@ namespace BusCity.Game.Tests.World;
 
 /// <summary>
 /// One engine on the headless host with the scene a test asked for (see <see cref="TestWorldBuilder"/>).
-/// The world owns its engine: every game static it touches is reset as it starts and again as it ends,
-/// so no test sees what an earlier one left behind.
+/// The world owns its engine and disposes it; the game's process-wide state is reset once the engine is
+/// made and again before it goes, so no test sees what an earlier one left behind.
 /// </summary>
 internal sealed class TestWorld : IDisposable
 {
@@ -24,16 +24,17 @@ internal sealed class TestWorld : IDisposable
     private readonly bool _captureLog;
     private readonly Action<string>? _oldSink;
     private readonly CountingAudio? _sounds;
+    private double? _buildBudget;
 
     public static TestWorldBuilder Create() => new();
 
     internal TestWorld(EngineOptions options, float frameTime, string? tempDir, bool captureLog, bool countSounds)
     {
-        ResetGameState();
         _tempDir = tempDir;
         Engine = new Engine(options);
         // Game faults fail the test instead of being logged and skipped.
         Engine.RethrowExceptions = true;
+        ResetGameState();
         Host = new HeadlessHost(Engine, frameTime);
         _captureLog = captureLog;
         if (captureLog)
@@ -191,6 +192,15 @@ internal sealed class TestWorld : IDisposable
         Frames();
     }
 
+    /// <summary>Scenes loaded from now on are built in the frame that starts them. The loader's budget is wall
+    /// time, so otherwise a level comes in after more or fewer frames as the machine is busier or the code is
+    /// warmer, and a seeded run plays out differently.</summary>
+    internal void BuildScenesWhole()
+    {
+        _buildBudget ??= SceneManager.BuildBudgetMs;
+        SceneManager.BuildBudgetMs = double.PositiveInfinity;
+    }
+
     /// <summary>The road piece whose zone holds the point, found by the physics world.</summary>
     public SceneObject? RoadAt(Vector2 p) => Physics2D.OverlapPoint(p, 1 << Layers.Road)?.Owner;
 
@@ -203,10 +213,10 @@ internal sealed class TestWorld : IDisposable
         if (_captureLog) Log.Sink = _oldSink;
         Autopilot.Requested = false;
         Autopilot.Release();
+        ResetGameState();
         Engine.Dispose();
         Engine.RethrowExceptions = false;
-        Time.timeScale = 1f;
-        ResetGameState();
+        if (_buildBudget is { } budget) SceneManager.BuildBudgetMs = budget;
         if (_tempDir != null) Directory.Delete(_tempDir, recursive: true);
     }
 
@@ -219,5 +229,6 @@ internal sealed class TestWorld : IDisposable
         SignalPhase.enable = false;
         LampFlickering.isOn = false;
         UnlockLevels.isBuilt = Scenes.LevelScenes.IsBuilt;
+        PlayerKeys.gas = PlayerKeys.turn = 0;
     }
 }

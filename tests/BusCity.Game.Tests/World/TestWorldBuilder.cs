@@ -53,7 +53,8 @@ internal sealed class TestWorldBuilder
     /// <summary>The level builder lays this map into the ad-hoc scene (in order with the other steps).</summary>
     public TestWorldBuilder Road(LevelFile file) => With(w => w.Layout = LevelBuilder.Build(w.Scene, file));
 
-    /// <summary>A real level scene by name, entered through the loading screen as the game does.</summary>
+    /// <summary>A real level scene by name, entered through the loading screen as the game does. Scenes are then
+    /// built whole in one frame, so the run does not hang on how fast this machine builds them.</summary>
     public TestWorldBuilder Level(string name) { _enter = name; return this; }
 
     /// <summary>The real menu scene, entered through the loading screen.</summary>
@@ -122,6 +123,7 @@ internal sealed class TestWorldBuilder
     {
         GameContent.Register();
         foreach (var step in _beforeEnter) step(w);
+        w.BuildScenesWhole();
         GameContent.EnterFirstScene(scene);
         w.RunUntilScene(scene, LoadFrames);
         w.Scene = SceneManager.Active;
