@@ -1,14 +1,14 @@
 using System.Numerics;
 using BusCity.Game.Templates;
 using BusCity.Runtime;
-using static BusCity.Game.Tests.Spawning.SpawnWorld;
+using static BusCity.Game.Tests.Spawning.SpawnFixture;
 
 namespace BusCity.Game.Tests.Spawning;
 
 [Collection("Game")]
 public sealed class SpawnerTests : IDisposable
 {
-    private readonly TestWorld _w = TestWorld.Create().Scene("spawning", live: false).Camera(with: SpawnWorld.WithCars).Build();
+    private readonly TestWorld _w = TestWorld.Create().Scene("spawning", live: false).Camera(with: SpawnFixture.WithCars).Build();
 
     public void Dispose() => _w.Dispose();
 

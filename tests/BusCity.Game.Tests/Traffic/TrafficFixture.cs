@@ -4,7 +4,7 @@ using BusCity.Runtime;
 namespace BusCity.Game.Tests.Traffic;
 
 /// <summary>What traffic tests put into a <see cref="TestWorld"/>: road pieces, AI cars, lane points and blocks.</summary>
-internal static class TrafficWorld
+internal static class TrafficFixture
 {
     /// <summary>A road piece template cloned into the scene at a position and rotation.</summary>
     public static SceneObject Piece(this TestWorld w, SceneObject template, Vector2 at = default, float rotation = 0f) =>

@@ -7,7 +7,7 @@ namespace BusCity.Game.Tests.Rules;
 /// The rules' fixture on a <see cref="TestWorld"/> with the real bus, HUD and counted sounds: a wall ahead of the
 /// bus, and the ways to drive into it. Frames are 0.02 s: one physics step each.
 /// </summary>
-internal static class RulesLevel
+internal static class RulesFixture
 {
     public const float WallFace = 20f;
 

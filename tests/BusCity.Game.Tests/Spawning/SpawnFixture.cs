@@ -9,7 +9,7 @@ namespace BusCity.Game.Tests.Spawning;
 /// camera carrying the car templates (<see cref="WithCars"/>): markers, tagged zones, scripted draws, then
 /// <see cref="TestWorld.GoLive"/>.
 /// </summary>
-internal static class SpawnWorld
+internal static class SpawnFixture
 {
     /// <summary>The traffic library with every car template, on the main camera as a level has it.</summary>
     public static void WithCars(SceneObject camera) => camera.AddComponent<TrafficLibrary>().cars = CarTemplates.CreateAll();
