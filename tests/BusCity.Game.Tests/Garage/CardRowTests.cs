@@ -22,7 +22,7 @@ public class CardRowTests
     [InlineData(-825f, -1f, -1650f)]     // half-way between 1 and 2: card 2
     public void A_swipe_moves_one_card_from_the_snapped_card_within_the_ends(float start, float swipe, float end)
     {
-        using var w = TestWorld.Create().Scene("menu").Screen(720, 1280).Camera(-30f, GarageFixture.WithCoins).Screens().Build();
+        using var w = TestWorld.Create().GarageScreens().Build();
         w.OpenGarage();
         var row = w.GarageScroller;
         Place(row, start);
@@ -34,7 +34,7 @@ public class CardRowTests
     [Fact]
     public void A_move_glides_in_about_a_quarter_second_and_swipes_meanwhile_are_ignored()
     {
-        using var w = TestWorld.Create().Scene("menu").Screen(720, 1280).Camera(-30f, GarageFixture.WithCoins).Screens().Build();
+        using var w = TestWorld.Create().GarageScreens().Build();
         w.OpenLevelMap();
         var row = w.MapScroller;
         Place(row, 0);
@@ -53,7 +53,7 @@ public class CardRowTests
     [Fact]
     public void A_row_left_during_a_move_can_be_moved_again_on_the_next_visit()
     {
-        using var w = TestWorld.Create().Scene("menu").Screen(720, 1280).Camera(-30f, GarageFixture.WithCoins).Screens().Build();
+        using var w = TestWorld.Create().GarageScreens().Build();
         w.OpenLevelMap();
         var row = w.MapScroller;
         row.Swipe(-1f);
@@ -74,7 +74,7 @@ public class CardRowTests
     [InlineData(8, true, false)]
     public void Arrows_show_only_while_a_card_lies_beyond_on_their_side(int position, bool left, bool right)
     {
-        using var w = TestWorld.Create().Scene("menu").Screen(720, 1280).Camera(-30f, GarageFixture.WithCoins).Screens().Build();
+        using var w = TestWorld.Create().GarageScreens().Build();
         w.OpenGarage();
         var row = w.GarageScroller;
         // Arrive by arrow clicks, so the arrows are checked as a move ends.
@@ -92,7 +92,7 @@ public class CardRowTests
     [Fact]
     public void Arrow_clicks_step_both_ways_and_stop_at_the_ends()
     {
-        using var w = TestWorld.Create().Scene("menu").Screen(720, 1280).Camera(-30f, GarageFixture.WithCoins).Screens().Build();
+        using var w = TestWorld.Create().GarageScreens().Build();
         w.OpenLevelMap();
         var row = w.MapScroller;
         GarageFixture.Click(row.leftArrow!);       // already on the first card
@@ -113,7 +113,7 @@ public class CardRowTests
     [Fact]
     public void A_mouse_drag_over_the_row_moves_it_and_a_twitch_does_not()
     {
-        using var w = TestWorld.Create().Scene("menu").Screen(720, 1280).Camera(-30f, GarageFixture.WithCoins).Screens().Build();
+        using var w = TestWorld.Create().GarageScreens().Build();
         w.OpenLevelMap();
         var row = w.MapScroller;
         // Over the map picture of the card in view: no button there, the row takes the press.

@@ -12,25 +12,27 @@ namespace BusCity.Game.Tests.Garage;
 /// </summary>
 internal static class GarageFixture
 {
-    /// <summary>The coin counter on the camera, as the menu's camera has it.</summary>
-    public static void WithCoins(SceneObject camera) => camera.AddComponent<CoinsCounter>();
-
-    /// <summary>Both screens, switched off; <paramref name="built"/> says which level scenes exist (all by default).</summary>
-    public static TestWorldBuilder Screens(this TestWorldBuilder b, Func<string, bool>? built = null) => b.With(w =>
-    {
-        UnlockLevels.isBuilt = built ?? (_ => true);
-        w.Scene.CreateObject("TouchUI").AddComponent<TouchUI>();
-        var canvas = LevelUi.Canvas(w.Scene, MainMenuScene.CanvasName, 0);
-        var levelMap = MenuParts.Screen(canvas, MainMenuScene.LevelMapName);
-        var garage = MenuParts.Screen(canvas, MainMenuScene.GarageName);
-        levelMap.SetActive(false);
-        garage.SetActive(false);
-        MenuParts.BackButton(levelMap, null);
-        MenuParts.BackButton(garage, levelMap);
-        GarageScreen.Build(garage);
-        MenuScreens.LevelMapScreen.Build(levelMap);
-        w.Frames(1);
-    });
+    /// <summary>The menu's scene on a tall screen with the camera carrying the coin counter, then both screens,
+    /// switched off; <paramref name="built"/> says which level scenes exist (all by default).</summary>
+    public static TestWorldBuilder GarageScreens(this TestWorldBuilder b, Func<string, bool>? built = null) => b
+        .Scene("menu")
+        .Screen(720, 1280)
+        .Camera(-30f, cam => cam.AddComponent<CoinsCounter>())
+        .With(w =>
+        {
+            UnlockLevels.isBuilt = built ?? (_ => true);
+            w.Scene.CreateObject("TouchUI").AddComponent<TouchUI>();
+            var canvas = LevelUi.Canvas(w.Scene, MainMenuScene.CanvasName, 0);
+            var levelMap = MenuParts.Screen(canvas, MainMenuScene.LevelMapName);
+            var garage = MenuParts.Screen(canvas, MainMenuScene.GarageName);
+            levelMap.SetActive(false);
+            garage.SetActive(false);
+            MenuParts.BackButton(levelMap, null);
+            MenuParts.BackButton(garage, levelMap);
+            GarageScreen.Build(garage);
+            MenuScreens.LevelMapScreen.Build(levelMap);
+            w.Frames(1);
+        });
 
     extension(TestWorld w)
     {

@@ -8,7 +8,7 @@ public class GarageTests
     [Fact]
     public void A_fresh_store_opens_on_the_first_bus_selected_and_every_other_bus_locked()
     {
-        using var w = TestWorld.Create().Scene("menu").Screen(720, 1280).Camera(-30f, GarageFixture.WithCoins).Screens().Build();
+        using var w = TestWorld.Create().GarageScreens().Build();
         w.OpenGarage();
         Assert.Equal(0, Prefs.GetInt("SelectedBus", -1));
         Assert.Equal("100000000", Prefs.GetString("PurchasedBuses"));
@@ -32,7 +32,7 @@ public class GarageTests
     [Fact]
     public void The_selected_bus_grows_its_sliders_to_its_figures_and_the_others_stay_empty()
     {
-        using var w = TestWorld.Create().Scene("menu").Screen(720, 1280).Camera(-30f, GarageFixture.WithCoins).Screens().Build();
+        using var w = TestWorld.Create().GarageScreens().Build();
         w.OpenGarage();
         string[] labels = { "50/95", "20/50", "25/50", "5/11" };
         float[] max = { 95, 50, 50, 11 };
@@ -53,7 +53,7 @@ public class GarageTests
     [Fact]
     public void A_card_coming_into_view_starts_its_sliders_from_zero()
     {
-        using var w = TestWorld.Create().Scene("menu").Screen(720, 1280).Camera(-30f, GarageFixture.WithCoins).Screens().Build();
+        using var w = TestWorld.Create().GarageScreens().Build();
         Prefs.SetString("PurchasedBuses", "110000000");
         w.OpenGarage();
         w.Frames(40);
@@ -77,7 +77,7 @@ public class GarageTests
     [InlineData(7, 6)]
     public void The_garage_opens_on_the_selected_buss_card(int selected, int card)
     {
-        using var w = TestWorld.Create().Scene("menu").Screen(720, 1280).Camera(-30f, GarageFixture.WithCoins).Screens().Build();
+        using var w = TestWorld.Create().GarageScreens().Build();
         Prefs.SetString("PurchasedBuses", "111111111");
         Prefs.SetInt("SelectedBus", selected);
         w.OpenGarage();
@@ -89,7 +89,7 @@ public class GarageTests
     [Fact]
     public void Selecting_an_owned_bus_moves_the_sign_and_shows_start_when_a_map_is_chosen()
     {
-        using var w = TestWorld.Create().Scene("menu").Screen(720, 1280).Camera(-30f, GarageFixture.WithCoins).Screens().Build();
+        using var w = TestWorld.Create().GarageScreens().Build();
         Prefs.SetString("PurchasedBuses", "100001000");
         w.OpenGarage();
         // A map was chosen: the Start button is up while the selected bus is in view.
@@ -121,7 +121,7 @@ public class GarageTests
     [Fact]
     public void Without_a_chosen_map_the_start_button_never_appears()
     {
-        using var w = TestWorld.Create().Scene("menu").Screen(720, 1280).Camera(-30f, GarageFixture.WithCoins).Screens().Build();
+        using var w = TestWorld.Create().GarageScreens().Build();
         Prefs.SetString("PurchasedBuses", "110000000");
         CommonVariables.startEnabled = false;
         w.OpenGarage();
@@ -139,7 +139,7 @@ public class GarageTests
     [InlineData("not figures", new[] { "50/95", "20/50", "25/50", "5/11" })]   // unreadable: the catalogue's figures
     public void Slider_labels_read_current_over_maximum(string stored, string[] labels)
     {
-        using var w = TestWorld.Create().Scene("menu").Screen(720, 1280).Camera(-30f, GarageFixture.WithCoins).Screens().Build();
+        using var w = TestWorld.Create().GarageScreens().Build();
         Prefs.SetString("BusProperties_1", stored);
         w.OpenGarage();
         w.Frames(40);

@@ -15,7 +15,7 @@ public class LevelMapTests
     public void Map_cards_show_what_the_ownership_string_allows_and_the_map_opens_on_the_last_one_bought(
         string? stored, string after, string cards, int opensOn)
     {
-        using var w = TestWorld.Create().Scene("menu").Screen(720, 1280).Camera(-30f, GarageFixture.WithCoins).Screens().Build();
+        using var w = TestWorld.Create().GarageScreens().Build();
         if (stored != null) Prefs.SetString("PurchasedMaps", stored);
         w.OpenLevelMap();
         Assert.Equal(after, Prefs.GetString("PurchasedMaps"));
@@ -37,7 +37,7 @@ public class LevelMapTests
     [Fact]
     public void A_map_whose_level_is_not_built_says_so_and_can_be_neither_started_nor_bought()
     {
-        using var w = TestWorld.Create().Scene("menu").Screen(720, 1280).Camera(-30f, GarageFixture.WithCoins).Screens(scene => scene is "Level_0" or "Level_1").Build();
+        using var w = TestWorld.Create().GarageScreens(scene => scene is "Level_0" or "Level_1").Build();
         Prefs.SetString("PurchasedMaps", "2221000");
         w.OpenLevelMap();
         Assert.True(GarageFixture.Shown(w.MapCard(1).FindChild("Start Button")));
@@ -52,7 +52,7 @@ public class LevelMapTests
     [Fact]
     public void Starting_a_map_hands_its_scene_and_fare_to_the_garage_and_opens_it_with_the_start_button()
     {
-        using var w = TestWorld.Create().Scene("menu").Screen(720, 1280).Camera(-30f, GarageFixture.WithCoins).Screens().Build();
+        using var w = TestWorld.Create().GarageScreens().Build();
         Prefs.SetString("PurchasedMaps", "2210000");
         w.OpenLevelMap();
         var start = w.MapCard(1).FindChild("Start Button")!;
@@ -79,7 +79,7 @@ public class LevelMapTests
     [InlineData("2100000", 1, "2210000")]
     public void Buying_a_map_unlocks_it_puts_the_next_on_sale_and_repaints_the_cards(string stored, int map, string after)
     {
-        using var w = TestWorld.Create().Scene("menu").Screen(720, 1280).Camera(-30f, GarageFixture.WithCoins).Screens().Build();
+        using var w = TestWorld.Create().GarageScreens().Build();
         Prefs.SetString("PurchasedMaps", stored);
         Prefs.SetInt("Coins", 20000);
         w.OpenLevelMap();
@@ -98,7 +98,7 @@ public class LevelMapTests
     [InlineData(1500, 1f)]
     public void A_map_button_is_half_transparent_while_the_balance_falls_short(int coins, float alpha)
     {
-        using var w = TestWorld.Create().Scene("menu").Screen(720, 1280).Camera(-30f, GarageFixture.WithCoins).Screens().Build();
+        using var w = TestWorld.Create().GarageScreens().Build();
         Prefs.SetString("PurchasedMaps", "2210000");
         Prefs.SetInt("Coins", coins);
         var buy = w.BuyMap(2).GetComponent<BuyMapButton>()!;
@@ -116,7 +116,7 @@ public class LevelMapTests
     [Fact]
     public void After_a_map_purchase_every_buy_button_is_painted_for_the_new_balance()
     {
-        using var w = TestWorld.Create().Scene("menu").Screen(720, 1280).Camera(-30f, GarageFixture.WithCoins).Screens().Build();
+        using var w = TestWorld.Create().GarageScreens().Build();
         Prefs.SetString("PurchasedMaps", "2210000");
         Prefs.SetInt("Coins", 1000);
         w.BuyMap(2).GetComponent<BuyMapButton>()!.price = 600;

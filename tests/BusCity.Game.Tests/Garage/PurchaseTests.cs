@@ -22,7 +22,7 @@ public class PurchaseTests
     [InlineData(3, 10, 16, 0.999, 4)]
     public void An_offer_is_a_random_number_of_points_capped_by_the_maximum(int figure, int current, int max, double draw, int offer)
     {
-        using var w = TestWorld.Create().Scene("menu").Screen(720, 1280).Camera(-30f, GarageFixture.WithCoins).Screens().Build();
+        using var w = TestWorld.Create().GarageScreens().Build();
         int[] f = { 95, 95, 50, 50, 50, 50, 11, 11 };
         f[2 * figure] = current;
         f[2 * figure + 1] = max;
@@ -48,7 +48,7 @@ public class PurchaseTests
     [Fact]
     public void Buying_an_upgrade_raises_the_figure_takes_the_coins_and_draws_new_offers_for_that_bus_only()
     {
-        using var w = TestWorld.Create().Scene("menu").Screen(720, 1280).Camera(-30f, GarageFixture.WithCoins).Screens().Build();
+        using var w = TestWorld.Create().GarageScreens().Build();
         Prefs.SetString("PurchasedBuses", "100001000");
         Prefs.SetInt("SelectedBus", 5);
         Prefs.SetInt("Coins", 1000);
@@ -73,7 +73,7 @@ public class PurchaseTests
     [Fact]
     public void Upgrades_on_two_buses_in_one_visit_both_cost_and_the_other_bus_is_repainted()
     {
-        using var w = TestWorld.Create().Scene("menu").Screen(720, 1280).Camera(-30f, GarageFixture.WithCoins).Screens().Build();
+        using var w = TestWorld.Create().GarageScreens().Build();
         Prefs.SetString("PurchasedBuses", "110000000");
         Prefs.SetInt("Coins", 600);
         Rng.Source = Draws(0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0);
@@ -95,7 +95,7 @@ public class PurchaseTests
     [Fact]
     public void Offers_out_of_reach_are_painted_orange_with_a_red_price_and_do_not_give_way()
     {
-        using var w = TestWorld.Create().Scene("menu").Screen(720, 1280).Camera(-30f, GarageFixture.WithCoins).Screens().Build();
+        using var w = TestWorld.Create().GarageScreens().Build();
         Prefs.SetInt("Coins", 100);
         Rng.Source = Draws(0, 0, 0, 0);                            // engine 360, brakes 50, body 120, seats 100
         w.OpenGarage();
@@ -126,7 +126,7 @@ public class PurchaseTests
     [InlineData(false)]
     public void Buying_a_bus_owns_and_selects_it_and_its_upgrades_appear(bool mapChosen)
     {
-        using var w = TestWorld.Create().Scene("menu").Screen(720, 1280).Camera(-30f, GarageFixture.WithCoins).Screens().Build();
+        using var w = TestWorld.Create().GarageScreens().Build();
         Prefs.SetString("PurchasedBuses", "110000000");
         var buy = w.BuyBus(4).GetComponent<BuyBusButton>()!;
         Prefs.SetInt("Coins", buy.price);                         // exactly the price
@@ -155,7 +155,7 @@ public class PurchaseTests
     [Fact]
     public void A_bus_out_of_reach_stays_locked()
     {
-        using var w = TestWorld.Create().Scene("menu").Screen(720, 1280).Camera(-30f, GarageFixture.WithCoins).Screens().Build();
+        using var w = TestWorld.Create().GarageScreens().Build();
         var buy = w.BuyBus(1).GetComponent<BuyBusButton>()!;
         Prefs.SetInt("Coins", buy.price - 1);
         w.OpenGarage();
@@ -169,7 +169,7 @@ public class PurchaseTests
     [Fact]
     public void Bus_prices_climb_along_the_garage_row()
     {
-        using var w = TestWorld.Create().Scene("menu").Screen(720, 1280).Camera(-30f, GarageFixture.WithCoins).Screens().Build();
+        using var w = TestWorld.Create().GarageScreens().Build();
         int last = 0;
         for (int position = 1; position < 9; position++)
         {

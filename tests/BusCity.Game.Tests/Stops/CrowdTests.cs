@@ -10,7 +10,7 @@ public sealed class CrowdTests
     [Fact]
     public void The_crowd_appears_inside_300_goes_beyond_350_and_comes_back_with_those_still_waiting()
     {
-        using var w = TestWorld.Create().Scene("stops").Camera(-13f, StopFixture.Walkers).Hud(labels: false).Build();
+        using var w = TestWorld.Create().StopScene().Build();
         var stop = w.Stop("A", Vector2.Zero, crowd: 3);
         var bus = w.BusAt(new Vector2(20, 0));
         w.Frames(1);

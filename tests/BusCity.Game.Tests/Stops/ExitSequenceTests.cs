@@ -12,7 +12,7 @@ public sealed class ExitSequenceTests
     [Fact]
     public void Passengers_wait_for_a_standstill_and_the_rest_get_out_at_the_next_one_wherever_it_is()
     {
-        using var w = TestWorld.Create().Scene("stops").Camera(-13f, StopFixture.Walkers).Hud(labels: false).Build();
+        using var w = TestWorld.Create().StopScene().Build();
         var a = w.Stop("A", Vector2.Zero);
         var bus = w.BusAt(new Vector2(-1, 15));
         var car = bus.GetComponent<CarController>()!;
@@ -60,7 +60,7 @@ public sealed class ExitSequenceTests
     [Fact]
     public void An_ai_bus_lets_one_to_four_out_at_each_stop_it_passes_with_one_exit_at_a_time()
     {
-        using var w = TestWorld.Create().Scene("stops").Camera(-13f, StopFixture.Walkers).Hud(labels: false).Build();
+        using var w = TestWorld.Create().StopScene().Build();
         var a = w.Stop("A", Vector2.Zero);
         var b = w.Stop("B", new Vector2(0, 30));
         var bus = w.BusAt(new Vector2(-1, 15), player: false);

@@ -10,7 +10,7 @@ public sealed class RouteTests
     [Fact]
     public void Stops_are_numbered_in_route_order_and_a_repeated_stop_keeps_its_last_number()
     {
-        using var w = TestWorld.Create().Scene("stops").Camera(-13f, StopFixture.Walkers).Hud(labels: false).Build();
+        using var w = TestWorld.Create().StopScene().Build();
         var a = w.Stop("A", new Vector2(0, 0));
         var b = w.Stop("B", new Vector2(0, 30));
         var c = w.Stop("C", new Vector2(0, 60));
@@ -29,7 +29,7 @@ public sealed class RouteTests
     [InlineData(false)] // driving off before the half second is out: it still moves on
     public void Standing_at_the_target_moves_it_on_once_half_a_second_after_the_first_report(bool standOn)
     {
-        using var w = TestWorld.Create().Scene("stops").Camera(-13f, StopFixture.Walkers).Hud(labels: false).Build();
+        using var w = TestWorld.Create().StopScene().Build();
         var a = w.Stop("A", new Vector2(0, 0));
         var b = w.Stop("B", new Vector2(0, 30));
         var c = w.Stop("C", new Vector2(0, 60));
@@ -60,7 +60,7 @@ public sealed class RouteTests
     [InlineData(false, "2100000", "2100000")]
     public void The_final_stop_hides_the_arrow_and_the_tutorial_opens_the_first_map_of_a_fresh_save(bool guide, string before, string after)
     {
-        using var w = TestWorld.Create().Scene("stops").Camera(-13f, StopFixture.Walkers).Hud(labels: false).Build();
+        using var w = TestWorld.Create().StopScene().Build();
         var a = w.Stop("A", new Vector2(0, 0));
         var b = w.Stop("B", new Vector2(0, 30));
         var bus = w.BusAt(new Vector2(-1, 15));

@@ -5,11 +5,14 @@ using BusCity.Runtime;
 namespace BusCity.Game.Tests.Stops;
 
 /// <summary>
-/// What stop tests put into a <see cref="TestWorld"/> (main camera at -13 with <see cref="Walkers"/>, a bare HUD):
-/// stops from the stop template, a bus whose standing flag the test sets, and the route between them.
+/// What stop tests put into a <see cref="TestWorld"/> built with <see cref="StopScene"/>: stops from the stop
+/// template, a bus whose standing flag the test sets, and the route between them.
 /// </summary>
 internal static class StopFixture
 {
+    /// <summary>A scene with a main camera carrying four pedestrian templates, and a bare HUD.</summary>
+    public static TestWorldBuilder StopScene(this TestWorldBuilder b) => b.Scene("stops").Camera(-13f, Walkers).Hud(labels: false);
+
     /// <summary>The traffic library on the camera with four pedestrian templates.</summary>
     public static void Walkers(SceneObject camera)
     {

@@ -10,7 +10,7 @@ public sealed class StopServiceTests
     // Two stops 30 apart along +y; the bus waits between them, out of every zone.
     private static (TestWorld w, BusController bus, ScenarioReusable route, BusStopVariables a, BusStopVariables b) TwoStops(params string[] order)
     {
-        var w = TestWorld.Create().Scene("stops").Camera(-13f, StopFixture.Walkers).Hud(labels: false).Build();
+        var w = TestWorld.Create().StopScene().Build();
         var a = w.Stop("A", new Vector2(0, 0));
         var b = w.Stop("B", new Vector2(0, 30));
         var bus = w.BusAt(new Vector2(-1, 15));
@@ -104,7 +104,7 @@ public sealed class StopServiceTests
     [InlineData(false, 0.999, 7)]
     public void Seven_aboard_let_two_to_seven_off_at_a_busy_stop_and_none_to_seven_elsewhere(bool high, double draw, int off)
     {
-        using var w = TestWorld.Create().Scene("stops").Camera(-13f, StopFixture.Walkers).Hud(labels: false).Build();
+        using var w = TestWorld.Create().StopScene().Build();
         var a = w.Stop("A", new Vector2(0, 0), high: high);
         var bus = w.BusAt(new Vector2(-1, 15));
         w.Route(bus, a, w.Stop("B", new Vector2(0, 30)));
