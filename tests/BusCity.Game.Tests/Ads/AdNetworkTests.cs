@@ -1,6 +1,6 @@
 using System.Numerics;
-using BusCity.Game.Ads;
 using BusCity.Runtime;
+using BusCity.Game.Ads;
 
 namespace BusCity.Game.Tests.Ads;
 
@@ -30,33 +30,17 @@ internal sealed class Heard
 public class AdNetworkTests : IDisposable
 {
     private const float Dt = 0.02f;
-    private readonly Engine _engine;
+    private readonly TestWorld _w = TestWorld.Create().Seed(7).FrameTime(Dt).Build();
     private readonly Heard _heard = new();
 
-    public AdNetworkTests()
-    {
-        Engine.RethrowExceptions = true;
-        _engine = new Engine(new EngineOptions { Seed = 7 });
-        SceneManager.SetActive(new Scene("t"));
-    }
+    public void Dispose() => _w.Dispose();
 
-    public void Dispose()
-    {
-        _engine.Dispose();
-        Engine.RethrowExceptions = false;
-    }
-
-    private AdNetwork Ads => AdNetwork.Of(_engine);
-
-    private void Frames(int n)
-    {
-        for (int i = 0; i < n; i++) _engine.Frame(Dt);
-    }
+    private void Frames(int n) => _w.Frames(n);
 
     private Interstitial Load(string unit = "unit-1")
     {
-        Ads.MinLoadSeconds = Ads.MaxLoadSeconds = 1f;
-        Ads.FillRate = 1f;
+        AdNetwork.Current.MinLoadSeconds = AdNetwork.Current.MaxLoadSeconds = 1f;
+        AdNetwork.Current.FillRate = 1f;
         Interstitial? ad = null;
         var loader = new InterstitialAdLoader();
         loader.AdLoaded += (_, a) => ad = a.Interstitial;
@@ -71,10 +55,10 @@ public class AdNetworkTests : IDisposable
     [InlineData("unit-1", 0f, "no advertisement to show")]
     public void A_request_is_answered_later_on_the_main_thread_with_an_advertisement_or_a_failure(string unit, float fill, string? failure)
     {
-        Ads.MinLoadSeconds = 0.5f;
-        Ads.MaxLoadSeconds = 1.5f;
-        Ads.FillRate = fill;
-        Ads.SetAgeRestrictedUser(true);
+        AdNetwork.Current.MinLoadSeconds = 0.5f;
+        AdNetwork.Current.MaxLoadSeconds = 1.5f;
+        AdNetwork.Current.FillRate = fill;
+        AdNetwork.Current.SetAgeRestrictedUser(true);
         var loader = new InterstitialAdLoader();
         Interstitial? loaded = null;
         string? failed = null;
@@ -95,7 +79,7 @@ public class AdNetworkTests : IDisposable
             Assert.Equal(unit, loaded.AdUnitId);
             Assert.True(loaded.AgeRestricted);
         }
-        Assert.Equal(1, Ads.RequestCount);
+        Assert.Equal(1, AdNetwork.Current.RequestCount);
     }
 
     [Fact]
@@ -103,7 +87,7 @@ public class AdNetworkTests : IDisposable
     {
         int main = Environment.CurrentManagedThreadId;
         int ranOn = -1;
-        Task.Run(() => _engine.MainThread.Post(() => ranOn = Environment.CurrentManagedThreadId)).Wait();
+        Task.Run(() => _w.Engine.MainThread.Post(() => ranOn = Environment.CurrentManagedThreadId)).Wait();
         Assert.Equal(-1, ranOn);
         Frames(1);
         Assert.Equal(main, ranOn);
@@ -130,12 +114,12 @@ public class AdNetworkTests : IDisposable
             return (answers, Rng.Value());
         }
 
-        var first = Run(_engine, request: true);
+        var first = Run(_w.Engine, request: true);
         Assert.Equal(5, first.answers.Count);
 
         using var again = new Engine(new EngineOptions { Seed = 7 });
         var fresh = AdNetwork.Of(again);
-        Assert.NotSame(Ads, fresh);
+        Assert.NotSame(AdNetwork.Of(_w.Engine), fresh);
         Assert.Same(fresh, AdNetwork.Current);
         Assert.Equal((0, 0.85f, 1f, 6f), (fresh.RequestCount, fresh.FillRate, fresh.MinLoadSeconds, fresh.MaxLoadSeconds));
         SceneManager.SetActive(new Scene("t"));
@@ -152,7 +136,7 @@ public class AdNetworkTests : IDisposable
     {
         var ad = Load();
         _heard.Listen(ad);
-        Ads.NoticeSeconds = 3f;
+        AdNetwork.Current.NoticeSeconds = 3f;
         ad.Show();
         var notice = SceneManager.Active.Find("AdNotice")!;
         Assert.Equal("Advertisement", notice.FindChild("Title")!.GetComponent<Label>()!.text);
@@ -165,7 +149,7 @@ public class AdNetworkTests : IDisposable
         Frames(80);
         Assert.Equal(new[] { "shown", "impression", "dismissed" }, _heard.Events);
         Assert.True(notice.IsRemoved);
-        Assert.Null(Ads.Showing);
+        Assert.Null(AdNetwork.Current.Showing);
 
         // Shown once only.
         ad.Show();
@@ -199,7 +183,7 @@ public class AdNetworkTests : IDisposable
         var next = SceneManager.SetActive(new Scene("next"));
         Frames(1);
         Assert.NotNull(next.Find("AdNotice"));
-        Assert.Same(ad, Ads.Showing);
+        Assert.Same(ad, AdNetwork.Current.Showing);
     }
 
     [Fact]
@@ -210,8 +194,8 @@ public class AdNetworkTests : IDisposable
         ad.Show();
         Frames(1);
         ad.Destroy();
-        Frames((int)(Ads.NoticeSeconds / Dt) + 5);
+        Frames((int)(AdNetwork.Current.NoticeSeconds / Dt) + 5);
         Assert.Equal(new[] { "shown", "impression" }, _heard.Events);
-        Assert.Null(Ads.Showing);
+        Assert.Null(AdNetwork.Current.Showing);
     }
 }

@@ -56,7 +56,7 @@ public class BusCatalogueTests
     [MemberData(nameof(Buses))]
     public void A_bus_template_is_built_from_its_record(int bus)
     {
-        using var w = new World();
+        using var w = TestWorld.Create().Build();
         var b = BusCatalogue.All[bus];
         var t = BusTemplates.Create(bus);
         Assert.Equal("Bus_" + (bus + 1), t.Name);
@@ -75,7 +75,7 @@ public class BusCatalogueTests
     [Fact]
     public void The_garage_its_prices_and_the_save_defaults_follow_the_records()
     {
-        using var w = new GarageWorld();
+        using var w = TestWorld.Create().GarageScreens().Build();
         w.OpenGarage();
         Assert.Equal(string.Concat(BusCatalogue.All.Select(b => b.Price == 0 ? '1' : '0')), Prefs.GetString(SaveKeys.PurchasedBuses));
         for (int bus = 0; bus < BusCatalogue.Count; bus++)

@@ -2,14 +2,14 @@ using System.Numerics;
 using BusCity.Game.Catalogue;
 using BusCity.Game.Templates;
 using BusCity.Runtime;
-using static BusCity.Game.Tests.Spawning.SpawnKitExtensions;
+using static BusCity.Game.Tests.Spawning.SpawnFixture;
 
 namespace BusCity.Game.Tests.Spawning;
 
 [Collection("Game")]
 public sealed class CarCatalogueTests : IDisposable
 {
-    private readonly SpawnWorld _w = new();
+    private readonly TestWorld _w = TestWorld.Create().Scene("spawning", live: false).Camera(with: SpawnFixture.WithCars).Build();
 
     public void Dispose() => _w.Dispose();
 

@@ -1,65 +1,8 @@
 using System.Numerics;
 using BusCity.Game.Templates;
-using BusCity.Game.Tests.Driving;
 using BusCity.Runtime;
 
 namespace BusCity.Game.Tests.Traffic;
-
-/// <summary>A test world that also puts the light clock and the indicator blink back to their start.</summary>
-internal sealed class TrafficWorld : IDisposable
-{
-    public TrafficWorld()
-    {
-        World = new World();
-        SignalPhase.phase = 0;
-        SignalPhase.enable = false;
-        LampFlickering.isOn = false;
-    }
-
-    public World World { get; }
-    public Scene Scene => World.Scene;
-
-    public void Frames(int n = 1) => World.Frames(n);
-
-    /// <summary>A road piece template cloned into the scene at a position and rotation.</summary>
-    public SceneObject Piece(SceneObject template, Vector2 at = default, float rotation = 0f) =>
-        Scene.Instantiate(template, new Vector3(at, 0f), rotation);
-
-    /// <summary>An AI car cloned from the fixture template, its behaviour enabled as a spawner would.</summary>
-    public CarAIKeys Car(Vector2 at, float rotation = 0f, bool enable = true)
-    {
-        var car = Scene.Instantiate(AiCar.Template(), new Vector3(at, 0f), rotation);
-        var ai = car.GetComponent<CarAIKeys>()!;
-        ai.enabled = enable;
-        return ai;
-    }
-
-    /// <summary>A marker point (what a lane waypoint is to the car).</summary>
-    public SceneObject Point(Vector2 at)
-    {
-        var o = Scene.CreateObject("Point");
-        o.Transform.Position = new Vector3(at, 0f);
-        return o;
-    }
-
-    /// <summary>A solid box standing on a layer.</summary>
-    public SceneObject Block(Vector2 at, Vector2 size, int layer)
-    {
-        var o = World.Staged("Block", at);
-        o.Layer = layer;
-        o.AddComponent<BoxCollider>().size = size;
-        o.SetActive(true);
-        return o;
-    }
-
-    public void Dispose()
-    {
-        World.Dispose();
-        SignalPhase.phase = 0;
-        SignalPhase.enable = false;
-        LampFlickering.isOn = false;
-    }
-}
 
 /// <summary>One AI car as a template: body on the "Car" layer, drive model, AI (disabled until spawned),
 /// brake lights and both turn lamps.</summary>

@@ -5,43 +5,25 @@ using BusCity.Runtime;
 namespace BusCity.Game.Tests.Stops;
 
 /// <summary>
-/// A live scene with a main camera carrying four pedestrian templates, a display, stops from the
-/// stop template and a bus whose standing flag the test sets. Every frame is one 0.02 s physics step.
+/// What stop tests put into a <see cref="TestWorld"/> built with <see cref="StopScene"/>: stops from the stop
+/// template, a bus whose standing flag the test sets, and the route between them.
 /// </summary>
-internal sealed class StopWorld : IDisposable
+internal static class StopFixture
 {
-    public const float Dt = 0.02f;
+    /// <summary>A scene with a main camera carrying four pedestrian templates, and a bare HUD.</summary>
+    public static TestWorldBuilder StopScene(this TestWorldBuilder b) => b.Scene("stops").Camera(-13f, Walkers).Hud(labels: false);
 
-    public StopWorld()
+    /// <summary>The traffic library on the camera with four pedestrian templates.</summary>
+    public static void Walkers(SceneObject camera)
     {
-        CommonVariables.ResetForTests();
-        RunStats.Reset();
-        Engine.RethrowExceptions = true;
-        Engine = new Engine(new EngineOptions { Seed = 1 });
-        Scene = new Scene("stops");
-        SceneManager.SetActive(Scene);
-
-        var cam = Scene.CreateObject("Main Camera");
-        cam.Tag = "MainCamera";
-        cam.Transform.LocalPosition = new Vector3(0, 0, -13);
-        cam.AddComponent<Camera>();
-        Library = cam.AddComponent<TrafficLibrary>();
-        for (int i = 1; i <= 4; i++) Library.pedestrians.Add(Pedestrian("Walker_" + i));
-        Hud = Scene.CreateObject("HUD").AddComponent<HUDController>();
+        var library = camera.AddComponent<TrafficLibrary>();
+        for (int i = 1; i <= 4; i++) library.pedestrians.Add(Pedestrian("Walker_" + i));
     }
 
-    public Engine Engine { get; }
-    public Scene Scene { get; }
-    public TrafficLibrary Library { get; }
-    public HUDController Hud { get; }
-    private SceneObject? _stops;
-
-    public void Frames(int n = 1)
+    extension(TestWorld w)
     {
-        for (int i = 0; i < n; i++) Engine.Frame(Dt);
+        public TrafficLibrary Library => w.Camera.GetComponent<TrafficLibrary>()!;
     }
-
-    public void Seconds(float s) => Frames((int)MathF.Round(s / Dt));
 
     /// <summary>A pedestrian template: a trigger on the pedestrians' layer with a dormant controller
     /// (it keeps its flags but neither walks nor draws random numbers).</summary>
@@ -58,22 +40,22 @@ internal sealed class StopWorld : IDisposable
 
     /// <summary>A stop from the template, origin on the kerb, serving traffic along <paramref name="rotation"/>.
     /// Its crowd is emptied unless <paramref name="crowd"/> says how many wait.</summary>
-    public BusStopVariables Stop(string name, Vector2 at, float rotation = 0f, bool high = false, int crowd = 0)
+    public static BusStopVariables Stop(this TestWorld w, string name, Vector2 at, float rotation = 0f, bool high = false, int crowd = 0)
     {
         var o = BusStopTemplates.BusStop(high);
         o.Name = name;
         o.Transform.LocalPosition = new Vector3(at, 0f);
         o.Transform.LocalRotation = rotation;
-        o.SetParent(_stops ??= Scene.CreateObject("Stops"), false);
+        o.SetParent(w.Scene.Find("Stops") ?? w.Scene.CreateObject("Stops"), false);
         var v = o.GetComponent<BusStopVariables>()!;
         v.number = crowd;
         return v;
     }
 
     /// <summary>The bus, 1.2 × 3.4 like the third bus, standing unless the test says otherwise.</summary>
-    public BusController Bus(Vector2 at, float rotation = 0f, bool player = true)
+    public static BusController BusAt(this TestWorld w, Vector2 at, float rotation = 0f, bool player = true)
     {
-        var o = Scene.CreateObject(player ? "Bus" : "AiBus");
+        var o = w.Scene.CreateObject(player ? "Bus" : "AiBus");
         o.SetActive(false);
         o.Tag = player ? "Player" : SceneObject.Untagged;
         o.Layer = Layers.Car;
@@ -90,15 +72,15 @@ internal sealed class StopWorld : IDisposable
     }
 
     /// <summary>The route scenario on "Scenario", wired to the bus like the spawner does.</summary>
-    public ScenarioReusable Route(BusController bc, params BusStopVariables[] stops)
+    public static ScenarioReusable Route(this TestWorld w, BusController bc, params BusStopVariables[] stops)
     {
-        var o = Scene.CreateObject("Scenario");
+        var o = w.Scene.CreateObject("Scenario");
         o.SetActive(false);
         var route = o.AddComponent<ScenarioReusable>();
         route.stops = stops.Select(s => s.Owner).ToList();
         route.bc = bc;
         bc.scenario = route;
-        var arrow = Scene.CreateObject("ArrowNavigator");
+        var arrow = w.Scene.CreateObject("ArrowNavigator");
         route.arrowScript = arrow.AddComponent<ArrowNavigate>();
         o.SetActive(true);
         return route;
@@ -117,22 +99,13 @@ internal sealed class StopWorld : IDisposable
         if (rotation is { } r) bus.transform.Rotation = r;
     }
 
-    public void Board(int passengers) => Hud.ChangePas(passengers);
+    public static void Board(this TestWorld w, int passengers) => w.Hud.ChangePas(passengers);
 
     /// <summary>Pedestrians in the scene (templates are outside it).</summary>
-    public List<PedestrianController> Walkers()
+    public static List<PedestrianController> Walkers(this TestWorld w)
     {
         var list = new List<PedestrianController>();
-        Scene.FindComponents(list);
+        w.Scene.FindComponents(list);
         return list;
-    }
-
-    public void Dispose()
-    {
-        Engine.Dispose();
-        Engine.RethrowExceptions = false;
-        Time.timeScale = 1f;
-        CommonVariables.ResetForTests();
-        RunStats.Reset();
     }
 }
