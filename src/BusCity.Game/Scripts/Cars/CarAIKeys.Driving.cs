@@ -231,10 +231,14 @@ public sealed partial class CarAIKeys
 
     private struct StuckTimer
     {
-        public StuckTimerKind Kind;
         public double Elapsed;
         public int SetAt;
+        public StuckTimerKind Kind;
     }
+
+    // Watches add up, one per left turn, for as long as the car is active (as started sequences
+    // did); room for this many keeps a long drive from growing the list.
+    private const int StuckTimerRoom = 64;
 
     private readonly List<StuckTimer> stuckTimers = new();
     private Sequence? stuckTimerRun;
@@ -244,7 +248,7 @@ public sealed partial class CarAIKeys
     {
         if (stuckTimerRun is { Finished: false }) return;
         stuckTimers.Clear();
-        if (stuckTimers.Capacity < 16) stuckTimers.Capacity = 16;
+        if (stuckTimers.Capacity < StuckTimerRoom) stuckTimers.Capacity = StuckTimerRoom;
         stuckTimerRun = StartSequence(RunStuckTimers());
     }
 
