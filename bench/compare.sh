@@ -54,7 +54,7 @@ build b "$after"
 
 run() { # side scene -> one "scene=..." line
   local dir="$tmp/$1"
-  (cd "$dir" && BUSCITY_DATA_DIR="$tmp/data-$1" dotnet "bench/BusCity.Bench/bin/Release/net10.0/BusCity.Bench.dll" \
+  (cd "$dir" && dotnet "bench/BusCity.Bench/bin/Release/net10.0/BusCity.Bench.dll" \
     "$2" --warmup-seconds "$warmup" --frames "$frames" 2>/dev/null) | grep '^scene=' | head -1
 }
 
