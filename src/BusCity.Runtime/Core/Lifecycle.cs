@@ -11,17 +11,44 @@ internal sealed class Lifecycle
     public void BringLive(SceneObject obj)
     {
         if (!obj.IsLiveInScene) return;
-        // Snapshot: Awake may add components or children.
-        var comps = obj.Components.ToArray();
-        foreach (var c in comps)
+        // Snapshot: Awake may add components or children. Lamps blink by activation every few
+        // frames, so the snapshots are pooled lists rather than fresh arrays.
+        var comps = RentSnapshot(_componentSnapshots, obj.Components);
+        try
         {
-            if (c.IsRemoved) continue;
-            if (!obj.IsLiveInScene) return;
-            ActivateComponent(c);
+            foreach (var c in comps)
+            {
+                if (c.IsRemoved) continue;
+                if (!obj.IsLiveInScene) return;
+                ActivateComponent(c);
+            }
         }
-        var children = obj.Children.ToArray();
-        foreach (var child in children)
-            if (child.ActiveSelf && !child.IsRemoved && child.Parent == obj) BringLive(child);
+        finally { ReturnSnapshot(_componentSnapshots, comps); }
+        var children = RentSnapshot(_childSnapshots, obj.Children);
+        try
+        {
+            foreach (var child in children)
+                if (child.ActiveSelf && !child.IsRemoved && child.Parent == obj) BringLive(child);
+        }
+        finally { ReturnSnapshot(_childSnapshots, children); }
+    }
+
+    // One list per depth of the activation being walked (it recurses into children, and Awake or
+    // OnDisable may activate other objects); they stay with this scene's lifecycle.
+    private readonly Stack<List<Component>> _componentSnapshots = new();
+    private readonly Stack<List<SceneObject>> _childSnapshots = new();
+
+    private static List<T> RentSnapshot<T>(Stack<List<T>> pool, IReadOnlyList<T> items)
+    {
+        var list = pool.Count > 0 ? pool.Pop() : new List<T>();
+        for (int i = 0; i < items.Count; i++) list.Add(items[i]);
+        return list;
+    }
+
+    private static void ReturnSnapshot<T>(Stack<List<T>> pool, List<T> list)
+    {
+        list.Clear();
+        pool.Push(list);
     }
 
     public void ComponentAdded(Component c) => ActivateComponent(c);
@@ -73,9 +100,18 @@ internal sealed class Lifecycle
     {
         // The object (or an ancestor) is no longer active: every component below goes dead,
         // and timed sequences of its behaviours stop.
-        var comps = obj.Components.ToArray();
-        foreach (var c in comps) DeactivateComponent(c);
-        foreach (var child in obj.Children.ToArray()) BringDead(child);
+        var comps = RentSnapshot(_componentSnapshots, obj.Components);
+        try
+        {
+            foreach (var c in comps) DeactivateComponent(c);
+        }
+        finally { ReturnSnapshot(_componentSnapshots, comps); }
+        var children = RentSnapshot(_childSnapshots, obj.Children);
+        try
+        {
+            foreach (var child in children) BringDead(child);
+        }
+        finally { ReturnSnapshot(_childSnapshots, children); }
     }
 
     private void DeactivateComponent(Component c)

@@ -223,20 +223,104 @@ public sealed partial class CarAIKeys
         else if (randomDirection == -1) leftTurn?.SetActive(LampFlickering.isOn);
     }
 
-    /// <summary>Watches a left-turner: when it has not moved between two looks it backs out for a second.</summary>
-    public IEnumerator DetectStuck()
+    // Every left turn starts a watch that looks every StuckWatchPeriod seconds for as long as the car
+    // is active: when the car has not moved between two looks it backs out for BackOutTime. The
+    // watches and back-outs are timers run by one timed sequence per car, in the order they were
+    // started, so they stop with the car's object as sequences do and a turn allocates nothing.
+    private enum StuckTimerKind { Watch, BackOut }
+
+    private struct StuckTimer
+    {
+        public double Elapsed;
+        public int SetAt;
+        public StuckTimerKind Kind;
+    }
+
+    // Watches add up, one per left turn, for as long as the car is active (as started sequences
+    // did); room for this many keeps a long drive from growing the list.
+    private const int StuckTimerRoom = 64;
+
+    private readonly List<StuckTimer> stuckTimers = new();
+    private Sequence? stuckTimerRun;
+
+    // Started when the car goes live: starting it at the first left turn would allocate mid-drive.
+    private void StartStuckTimers()
+    {
+        if (stuckTimerRun is { Finished: false }) return;
+        stuckTimers.Clear();
+        if (stuckTimers.Capacity < StuckTimerRoom) stuckTimers.Capacity = StuckTimerRoom;
+        stuckTimerRun = StartSequence(RunStuckTimers());
+    }
+
+    /// <summary>Starts watching a left-turner.</summary>
+    private void WatchForStuck()
+    {
+        StartStuckTimers();
+        stuckTimers.Add(new StuckTimer { Kind = StuckTimerKind.Watch, SetAt = Time.frameCount });
+    }
+
+    private IEnumerator RunStuckTimers()
     {
         while (true)
         {
-            yield return Wait.Seconds(StuckWatchPeriod);
-            var p = transform.Position;
-            if (Vector3.DistanceSquared(p, oldPosition) < 1e-10f && !BlockedBehind())
-            {
-                stuck = true;
-                StartSequence(DisableStuck());
-            }
-            oldPosition = p;
+            yield return null;
+            RunStuckTimersOnce();
         }
+    }
+
+    private void RunStuckTimersOnce()
+    {
+        int frame = Time.frameCount;
+        float dt = Time.deltaTime;
+        // Timers set in this frame count from the next; back-outs started here wait for the next frame.
+        int n = stuckTimers.Count;
+        bool ended = false;
+        for (int i = 0; i < n; i++)
+        {
+            var t = stuckTimers[i];
+            if (t.SetAt == frame) continue;
+            t.Elapsed += dt;
+            float period = t.Kind == StuckTimerKind.Watch ? StuckWatchPeriod : BackOutTime;
+            if (t.Elapsed < period - 1e-9)
+            {
+                stuckTimers[i] = t;
+                continue;
+            }
+            if (t.Kind == StuckTimerKind.BackOut)
+            {
+                stuck = false;
+                t.SetAt = -1;
+                ended = true;
+                stuckTimers[i] = t;
+                continue;
+            }
+            LookForStuck();
+            stuckTimers[i] = new StuckTimer { Kind = StuckTimerKind.Watch, SetAt = frame };
+        }
+        if (ended) RemoveEndedTimers();
+    }
+
+    private void RemoveEndedTimers()
+    {
+        int kept = 0;
+        for (int i = 0; i < stuckTimers.Count; i++)
+        {
+            var t = stuckTimers[i];
+            if (t.Kind == StuckTimerKind.BackOut && t.SetAt == -1) continue;
+            stuckTimers[kept++] = t;
+        }
+        stuckTimers.RemoveRange(kept, stuckTimers.Count - kept);
+    }
+
+    private void LookForStuck()
+    {
+        var p = transform.Position;
+        if (Vector3.DistanceSquared(p, oldPosition) < 1e-10f && !BlockedBehind())
+        {
+            stuck = true;
+            stuckTimers.Add(new StuckTimer { Kind = StuckTimerKind.BackOut, SetAt = Time.frameCount });
+        }
+        oldPosition = p;
     }
 
     /// <summary>How far behind its rear bumper a car looks before backing out of a turn.</summary>
@@ -253,11 +337,5 @@ public sealed partial class CarAIKeys
         return Physics2D.Raycast(rear, -up, RearRayLength, carsLayer)
             || Physics2D.Raycast(rear - bumperWidth * right, -up, RearRayLength, carsLayer)
             || Physics2D.Raycast(rear + bumperWidth * right, -up, RearRayLength, carsLayer);
-    }
-
-    public IEnumerator DisableStuck()
-    {
-        yield return Wait.Seconds(BackOutTime);
-        stuck = false;
     }
 }

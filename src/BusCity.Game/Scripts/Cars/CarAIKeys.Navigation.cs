@@ -203,8 +203,15 @@ public sealed partial class CarAIKeys
     /// last entered; a tie goes to the right-hand lane.</summary>
     public void ChooseLane(string side)
     {
-        wayTemp[0] = road?.FindChild("Lane_" + side + "_Left");
-        wayTemp[1] = road?.FindChild("Lane_" + side + "_Right");
+        // Cars choose lanes every few pieces: the two sides the pieces have are spelled out.
+        var (leftName, rightName) = side switch
+        {
+            "Right" => ("Lane_Right_Left", "Lane_Right_Right"),
+            "Left" => ("Lane_Left_Left", "Lane_Left_Right"),
+            _ => ("Lane_" + side + "_Left", "Lane_" + side + "_Right"),
+        };
+        wayTemp[0] = road?.FindChild(leftName);
+        wayTemp[1] = road?.FindChild(rightName);
         var left = wayTemp[0];
         var right = wayTemp[1];
         if (left == null && right == null)
@@ -360,18 +367,40 @@ public sealed partial class CarAIKeys
         switch (randomDirection)
         {
             case 1:
-                if (wideIntersection) SetLane(piece, a + "_Right_Right_1", a + "_Right_Right_2", null);
-                else SetLane(piece, a + "_Right_1", a + "_Right_2", null);
+                if (wideIntersection) SetLane(piece, JunctionLaneName(a, JunctionLane.RightRight1), JunctionLaneName(a, JunctionLane.RightRight2), null);
+                else SetLane(piece, JunctionLaneName(a, JunctionLane.Right1), JunctionLaneName(a, JunctionLane.Right2), null);
                 break;
             case 0:
-                SetLane(piece, !wideIntersection ? a + "_Straight" : rightLane ? a + "_Straight_Right" : a + "_Straight_Left", null, null);
+                SetLane(piece, JunctionLaneName(a, !wideIntersection ? JunctionLane.Straight
+                    : rightLane ? JunctionLane.StraightRight : JunctionLane.StraightLeft), null, null);
                 break;
             case -1:
-                if (wideIntersection) SetLane(piece, a + "_Left_Left_1", a + "_Left_Left_2", null);
-                else SetLane(piece, a + "_Left_1", a + "_Left_2", null);
-                StartSequence(DetectStuck());
+                if (wideIntersection) SetLane(piece, JunctionLaneName(a, JunctionLane.LeftLeft1), JunctionLaneName(a, JunctionLane.LeftLeft2), null);
+                else SetLane(piece, JunctionLaneName(a, JunctionLane.Left1), JunctionLaneName(a, JunctionLane.Left2), null);
+                WatchForStuck();
                 oldPosition = Vector3.Zero;
                 break;
         }
+    }
+
+    // Junction lanes are named "<approach><suffix>". Every car entering a junction looks two of
+    // them up, so the names are built once for the four approaches.
+    private enum JunctionLane { Right1, Right2, RightRight1, RightRight2, Straight, StraightRight, StraightLeft, Left1, Left2, LeftLeft1, LeftLeft2 }
+
+    private static readonly string[] JunctionLaneSuffixes =
+    {
+        "_Right_1", "_Right_2", "_Right_Right_1", "_Right_Right_2", "_Straight", "_Straight_Right", "_Straight_Left",
+        "_Left_1", "_Left_2", "_Left_Left_1", "_Left_Left_2",
+    };
+
+    private static readonly string[] Approaches = { "Up", "Left", "Down", "Right" };
+
+    private static readonly string[][] JunctionLaneNames =
+        Approaches.Select(a => JunctionLaneSuffixes.Select(suffix => a + suffix).ToArray()).ToArray();
+
+    private static string JunctionLaneName(string approach, JunctionLane lane)
+    {
+        int i = Array.IndexOf(Approaches, approach);
+        return i >= 0 ? JunctionLaneNames[i][(int)lane] : approach + JunctionLaneSuffixes[(int)lane];
     }
 }

@@ -58,6 +58,7 @@ public sealed partial class CarAIKeys : Behaviour
         rb = GetComponent<RigidBody>();
         cc = GetComponent<CarController>();
         carsLayer = Layers.Mask("Car", "Pedestrians");
+        StartStuckTimers();
     }
 
     protected override void Update()

@@ -25,6 +25,7 @@ public sealed class CarController : Behaviour
 
     protected override void Start()
     {
+        EnsureTimers();
         if (Owner.CompareTag("Player"))
         {
             if (engineSound != null) engineSound.volume = volume;
@@ -72,7 +73,7 @@ public sealed class CarController : Behaviour
             else if (!delayStarted)
             {
                 delayStarted = true;
-                StartSequence(Delay(true));
+                StartDelay(true);
             }
         }
         else if (gas == -1 && standing)
@@ -93,7 +94,7 @@ public sealed class CarController : Behaviour
             else if (!delayStarted)
             {
                 delayStarted = true;
-                StartSequence(Delay(false));
+                StartDelay(false);
             }
         }
 
@@ -162,10 +163,57 @@ public sealed class CarController : Behaviour
         return l < 0.00001f ? Vector2.Zero : v * (length / l);
     }
 
-    private IEnumerator Delay(bool straight)
+    // The changeover delay and the gear change's sound fade are timed steps of one sequence that runs
+    // as long as the vehicle is active: vehicles change direction and gear all the time, and a
+    // sequence started for each change would allocate mid-drive. Each step runs where the sequence
+    // would have resumed, and like a sequence it stops with the vehicle's object.
+    private const float ChangeoverDelay = 0.5f;
+    private enum GearFade { None, Out, In }
+
+    private Sequence? timerRun;
+    private bool delayPending;
+    private bool delayStraight;
+    private double delayElapsed;
+    private int delaySetAt;
+    private GearFade gearFade;
+    private AudioSource? gearSource;
+    private float gearRemembered;
+    private int gearSetAt;
+
+    private void EnsureTimers()
     {
-        yield return Wait.Seconds(0.5f);
-        if (straight) straightDelay = true; else rearDelay = true;
+        if (timerRun is { Finished: false }) return;
+        delayPending = false;
+        gearFade = GearFade.None;
+        timerRun = StartSequence(RunTimers());
+    }
+
+    private IEnumerator RunTimers()
+    {
+        while (true)
+        {
+            yield return null;
+            int frame = Time.frameCount;
+            if (delayPending && delaySetAt != frame) StepDelay();
+            if (gearFade != GearFade.None && gearSetAt != frame) StepGearChange();
+        }
+    }
+
+    private void StartDelay(bool straight)
+    {
+        EnsureTimers();
+        delayPending = true;
+        delayStraight = straight;
+        delayElapsed = 0;
+        delaySetAt = Time.frameCount;
+    }
+
+    private void StepDelay()
+    {
+        delayElapsed += Time.deltaTime;
+        if (delayElapsed < ChangeoverDelay - 1e-9) return;
+        delayPending = false;
+        if (delayStraight) straightDelay = true; else rearDelay = true;
         delayStarted = false;
     }
 
@@ -177,27 +225,45 @@ public sealed class CarController : Behaviour
         {
             gear = g;
             gearIsChanging = true;
-            StartSequence(GearChanging());
+            StartGearChange();
         }
     }
 
-    private IEnumerator GearChanging()
+    // The engine sound fades out and back in to its volume; the first step runs at once.
+    private void StartGearChange()
     {
         var src = engineSound;
-        if (src == null) { gearIsChanging = false; yield break; }
-        float remembered = src.volume;
-        while (src.volume != 0f)
+        if (src == null) { gearIsChanging = false; return; }
+        EnsureTimers();
+        gearSource = src;
+        gearRemembered = src.volume;
+        gearFade = GearFade.Out;
+        gearSetAt = Time.frameCount;
+        StepGearChange();
+    }
+
+    // One frame of the fade: returns where the fade waits for the next frame.
+    private void StepGearChange()
+    {
+        var src = gearSource!;
+        if (gearFade == GearFade.Out)
         {
-            src.volume = Math.Clamp(src.volume - 3f * Time.deltaTime, 0f, 1f);
-            src.pitch = Math.Clamp(src.pitch - 2f * Time.deltaTime, 0.3f, 2.5f);
-            yield return null;
+            if (src.volume != 0f)
+            {
+                src.volume = Math.Clamp(src.volume - 3f * Time.deltaTime, 0f, 1f);
+                src.pitch = Math.Clamp(src.pitch - 2f * Time.deltaTime, 0.3f, 2.5f);
+                return;
+            }
+            gearFade = GearFade.In;
         }
-        while (src.volume != remembered)
+        if (src.volume != gearRemembered)
         {
-            src.volume = Math.Max(0f, Math.Min(remembered, src.volume + 3f * Time.deltaTime));
+            src.volume = Math.Max(0f, Math.Min(gearRemembered, src.volume + 3f * Time.deltaTime));
             src.pitch = Math.Clamp(src.pitch + 2f * Time.deltaTime, 0.3f, 1f);
-            yield return null;
+            return;
         }
+        gearFade = GearFade.None;
+        gearSource = null;
         gearIsChanging = false;
     }
 

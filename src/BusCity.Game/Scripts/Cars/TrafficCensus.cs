@@ -30,7 +30,7 @@ public sealed class TrafficCensus : Behaviour
     private readonly HashSet<CarAIKeys> _known = new();
     private readonly List<CarAIKeys> _scan = new();
     private readonly List<Vector2> _junctions = new();
-    private readonly List<double> _crossingTimes = new();
+    private int _crossings;
     private double _nextScan;
 
     /// <summary>Driving cars seen since the level started.</summary>
@@ -38,9 +38,7 @@ public sealed class TrafficCensus : Behaviour
     /// <summary>Driving cars still in the scene.</summary>
     public int Cars => _cars.Count;
     /// <summary>Times a car has driven into a junction.</summary>
-    public int Crossings => _crossingTimes.Count;
-    /// <summary>Game time of each crossing, in order.</summary>
-    public IReadOnlyList<double> CrossingTimes => _crossingTimes;
+    public int Crossings => _crossings;
 
     /// <summary>Cars that have not moved for <see cref="StuckAfter"/> seconds.</summary>
     public int Stuck
@@ -92,7 +90,7 @@ public sealed class TrafficCensus : Behaviour
                 e.AnchorTime = now;
             }
             int j = JunctionAt(p);
-            if (j >= 0 && j != e.Junction) _crossingTimes.Add(now);
+            if (j >= 0 && j != e.Junction) _crossings++;
             e.Junction = j;
         }
     }
