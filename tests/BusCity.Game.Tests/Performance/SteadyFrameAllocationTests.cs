@@ -14,38 +14,19 @@ namespace BusCity.Game.Tests.Performance;
 /// frames, so which frames are left out does not depend on luck.
 /// </summary>
 [Collection("Game")]
-public sealed class SteadyFrameAllocationTests : IDisposable
+public sealed class SteadyFrameAllocationTests
 {
     private const int WarmupFrames = 1200;
     private const int CleanFramesWanted = 400;
     private const int MaxFrames = 4000;
 
-    public SteadyFrameAllocationTests()
-    {
-        CommonVariables.ResetForTests();
-        SignalPhase.phase = 0;
-        SignalPhase.enable = false;
-        LampFlickering.isOn = false;
-    }
-
-    public void Dispose()
-    {
-        CommonVariables.ResetForTests();
-        SignalPhase.phase = 0;
-        SignalPhase.enable = false;
-        LampFlickering.isOn = false;
-    }
-
     [Fact]
     public void Level_1_with_its_traffic_runs_steady_frames_without_allocating()
     {
-        using var engine = new Engine(new EngineOptions { Seed = 1 });
-        GameContent.Register();
-        GameContent.EnterFirstScene("Level_1");
-        var host = new HeadlessHost(engine);
-        Assert.True(host.RunUntil(() => !SceneManager.IsLoading && SceneManager.ActiveOrNull?.Name == "Level_1", 6000),
-            "Level_1 did not load");
-        host.Run(1);
+        using var w = TestWorld.Create().Seed(1).FrameTime(TestWorld.WindowFrame).Level("Level_1").Build();
+        var engine = w.Engine;
+        var host = w.Host;
+        w.Frames(1);
         // Nobody drives the bus; at its spawn point it would hold up a lane of the ring for good.
         var bus = SceneObject.FindWithTag("Player")!;
         bus.Transform.Position = new Vector3(14 * LevelFile.CellSize, 1 * LevelFile.CellSize, 0);
