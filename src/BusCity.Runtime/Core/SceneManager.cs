@@ -22,15 +22,17 @@ public sealed class SceneLoad
     internal bool Built;
 }
 
-/// <summary>Scenes by name. Builders create the scene's objects, yielding progress so a load never blocks a frame long.</summary>
+/// <summary>Scenes by name. Builders create the scene's objects, yielding progress so a load never blocks a frame long.
+/// The registry, the active scene and the load in progress belong to this thread's engine.</summary>
 public static class SceneManager
 {
-    private static readonly Dictionary<string, Func<Scene, IEnumerable<float>>> Builders = new();
-    private static SceneLoad? _loading;
-    private static Scene? _active;
+    private static SceneState S => Engine.Ambient.Scenes;
+    private static Dictionary<string, Func<Scene, IEnumerable<float>>> Builders => S.Builders;
+    private static SceneLoad? _loading { get => S.Loading; set => S.Loading = value; }
+    private static Scene? _active { get => S.Active; set => S.Active = value; }
 
     /// <summary>Wall-clock budget per frame for building a loading scene.</summary>
-    public static double BuildBudgetMs { get; set; } = 6.0;
+    public static double BuildBudgetMs { get => S.BuildBudgetMs; set => S.BuildBudgetMs = value; }
 
     public static Scene Active => _active ?? throw new InvalidOperationException("No scene is loaded");
     public static Scene? ActiveOrNull => _active;
@@ -135,4 +137,19 @@ public static class SceneManager
     }
 
     internal static void ClearRegistry() => Builders.Clear();
+}
+
+/// <summary>One engine's scenes: the builders by name, the active scene and the load in progress.</summary>
+internal sealed class SceneState
+{
+    public Dictionary<string, Func<Scene, IEnumerable<float>>> Builders = new();
+    public SceneLoad? Loading;
+    public Scene? Active;
+    public double BuildBudgetMs = 6.0;
+
+    public void TakeOverRegistry(SceneState from)
+    {
+        Builders = new Dictionary<string, Func<Scene, IEnumerable<float>>>(from.Builders);
+        BuildBudgetMs = from.BuildBudgetMs;
+    }
 }

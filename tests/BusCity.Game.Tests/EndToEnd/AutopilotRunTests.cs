@@ -25,7 +25,7 @@ public sealed class AutopilotRunTests : IDisposable
     {
         using var engine = new Engine(new EngineOptions { Seed = 1 });
         GameContent.Register();
-        GameContent.Start(new LaunchOptions { Autopilot = true });
+        GameContent.Start(new LaunchOptions().WithSwitch(GameContent.AutopilotSwitch));
         Prefs.SetInt("Coins", 1000);
         GameContent.EnterFirstScene("Level_1");
         var host = new HeadlessHost(engine);

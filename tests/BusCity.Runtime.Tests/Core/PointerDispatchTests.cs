@@ -67,6 +67,7 @@ public class PointerDispatchTests
     public void Driving_key_presses_the_on_screen_control_like_a_finger()
     {
         using var live = new Live();
+        DrivingBindings.Bind();
         var (probe, _) = Button(live);
         probe.Owner.Name = "Gas";
         Input.SetKey(Key.Up, true);

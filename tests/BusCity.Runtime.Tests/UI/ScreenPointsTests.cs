@@ -1,4 +1,5 @@
 using System.Numerics;
+using BusCity.Runtime.Tests.Core;
 using BusCity.Runtime.Tests.Rendering;
 
 namespace BusCity.Runtime.Tests.UI;
@@ -87,6 +88,7 @@ public class ScreenPointsTests
     public void Driving_key_presses_the_control_found_at_its_centre()
     {
         using var live = new LiveScene();
+        DrivingBindings.Bind();
         live.MainCamera();
         var (canvas, _) = CanvasLayoutTests.MakeCanvas(live);
         var gas = Button(live, canvas, "Gas", new Vector2(160, 200), new Vector2(270, -500)).Owner;
