@@ -69,7 +69,6 @@ internal sealed class CountingAudio : IAudioBackend, IDisposable
     public void Dispose() => AudioSource.Backend = _previous;
 }
 
-[Collection("Game")]
 public class HudTests
 {
     private static (UiLevel level, HUDController hud) LevelWithHud(bool guide = false)

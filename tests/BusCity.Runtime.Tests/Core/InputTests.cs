@@ -3,7 +3,6 @@ using static System.FormattableString;
 
 namespace BusCity.Runtime.Tests.Core;
 
-[Collection("Runtime")]
 public class InputTests
 {
     private static string Touches() =>

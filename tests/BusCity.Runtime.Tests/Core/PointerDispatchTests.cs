@@ -10,7 +10,6 @@ internal sealed class PressProbe : Behaviour
     protected internal override void OnPointerUpAsButton() => Trace.Add(this, $"Button@{Time.frameCount}");
 }
 
-[Collection("Runtime")]
 public class PointerDispatchTests
 {
     /// <summary>A canvas with one button in the lower-left quarter; returns its screen rect.</summary>

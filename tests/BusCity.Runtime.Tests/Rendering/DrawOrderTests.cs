@@ -3,7 +3,6 @@ using BusCity.Runtime.Tests.UI;
 
 namespace BusCity.Runtime.Tests.Rendering;
 
-[Collection("Runtime")]
 public class DrawOrderTests
 {
     [Fact]

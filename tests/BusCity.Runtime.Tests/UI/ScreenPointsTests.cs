@@ -4,7 +4,6 @@ using BusCity.Runtime.Tests.Rendering;
 
 namespace BusCity.Runtime.Tests.UI;
 
-[Collection("Runtime")]
 public class ScreenPointsTests
 {
     private static readonly Vector2 Mid = new(0.5f, 0.5f);
