@@ -24,6 +24,8 @@ public sealed class AutopilotRunTests : IDisposable
     public void Autopilot_serves_the_route_of_level_1_and_the_win_banks_the_takings()
     {
         using var engine = new Engine(new EngineOptions { Seed = 1 });
+        // The level is built in one frame: how many frames a wall-clock build slice takes must not steer the run.
+        SceneManager.BuildBudgetMs = 1000;
         GameContent.Register();
         GameContent.Start(new LaunchOptions().WithSwitch(GameContent.AutopilotSwitch));
         Prefs.SetInt("Coins", 1000);
