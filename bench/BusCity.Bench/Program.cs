@@ -44,7 +44,7 @@ public static class Program
             return 2;
         }
         using var engine = new Engine(new EngineOptions { Seed = 1 });
-        GameContent.Start(new LaunchOptions { Autopilot = options.Autopilot });
+        GameContent.Start(options.Autopilot ? new LaunchOptions().WithSwitch(GameContent.AutopilotSwitch) : new LaunchOptions());
         GameContent.EnterFirstScene(scene);
         var host = new HeadlessHost(engine);
         if (!host.RunUntil(() => !SceneManager.IsLoading && SceneManager.ActiveOrNull?.Name == scene, 6000))

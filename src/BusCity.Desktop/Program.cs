@@ -7,21 +7,22 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        var options = LaunchOptions.Parse(args, out var error);
+        var parser = GameContent.LaunchOptions();
+        var options = parser.Parse(args, out var error);
         if (error != null)
         {
             Console.Error.WriteLine($"BusCity: {error}");
-            Console.Error.WriteLine(LaunchOptions.Usage);
+            Console.Error.WriteLine(parser.Usage);
             return 2;
         }
         if (options.Help)
         {
-            Console.WriteLine(LaunchOptions.Usage);
+            Console.WriteLine(parser.Usage);
             return 0;
         }
 
         GameContent.Register();
-        if (options.ValidateLevels) return GameContent.ValidateLevels(Console.Out, Console.Error);
+        if (options.Has(GameContent.ValidateLevelsSwitch)) return GameContent.ValidateLevels(Console.Out, Console.Error);
 
         string scene = options.Scene ?? GameContent.DefaultScene;
         if (!SceneManager.Exists(scene))

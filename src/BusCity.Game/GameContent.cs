@@ -10,18 +10,31 @@ public static class GameContent
 {
     public const string DefaultScene = MainMenuScene.Name;
 
-    private static bool _soundsMade;
+    /// <summary>Launch switch: our own driver drives the route.</summary>
+    public const string AutopilotSwitch = "--autopilot";
+    /// <summary>Launch switch: check every level file and exit.</summary>
+    public const string ValidateLevelsSwitch = "--validate-levels";
 
+    // The synthesised clips go to the process's asset registry once, whichever engine asks first.
+    private static readonly Lazy<bool> SoundsMade = new(() =>
+    {
+        foreach (var clip in SoundSynth.All()) Resources.Register(clip.Name, clip);
+        return true;
+    });
+
+    /// <summary>The runtime's option parser with the game's own switches added.</summary>
+    public static LaunchOptionParser LaunchOptions() => new LaunchOptionParser()
+        .AddSwitch(AutopilotSwitch, "let our own driver drive the route")
+        .AddSwitch(ValidateLevelsSwitch, "check every level file and exit");
+
+    /// <summary>Registers the game's scenes with this thread's engine (or, before one exists, with what
+    /// the next engine made on this thread takes over).</summary>
     public static void Register()
     {
         SceneManager.Register(DemoScene.Name, DemoScene.Build);
         MainMenuScene.Register();
         LevelScenes.RegisterAll();
-        if (!_soundsMade)
-        {
-            foreach (var clip in SoundSynth.All()) Resources.Register(clip.Name, clip);
-            _soundsMade = true;
-        }
+        _ = SoundsMade.Value;
     }
 
     /// <summary>Checks every level file; prints problems and returns the exit status.</summary>
@@ -34,7 +47,7 @@ public static class GameContent
         RunSummary.AddProvider(LevelSummary);
         RunSummary.AddProvider(TrafficCensus.Summary);
         RunSummary.AddHashProvider(GameStateHash.Add);
-        Autopilot.Requested = options.Autopilot;
+        Autopilot.Requested = options.Has(AutopilotSwitch);
     }
 
     private static IEnumerable<KeyValuePair<string, string>> LevelSummary()

@@ -1,2 +1,3 @@
-// Game code lives on process-wide state (level state, pedal input, the active scene): one test at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each engine owns its runtime state and the game's records, and tests run on their own threads side
+// by side. Classes still in the "Game" collection (SharedStateCollections.cs) run alone.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass, DisableTestParallelization = false)]

@@ -112,6 +112,7 @@ public static class DemoScene
         horn.label = buttonLabel;
 
         var controls = AddUi(canvasObj, "Controls", new Vector2(0.5f, 0), new Vector2(0, 130), new Vector2(720, 260));
+        DrivingKeys.Bind();
         AddControl(controls, "Left", "UI/steer_left", new Vector2(-270, 0), new Vector2(150, 150));
         AddControl(controls, "Right", "UI/steer_right", new Vector2(-100, 0), new Vector2(150, 150));
         AddControl(controls, "Brake", "UI/pedal_brake", new Vector2(100, -20), new Vector2(180, 150));

@@ -17,7 +17,7 @@ public sealed class Autopilot : Behaviour
     public const float KerbClearance = 0f;
 
     /// <summary>Set by the launch option; a level scene then gets an autopilot.</summary>
-    public static bool Requested;
+    public static bool Requested { get => GameState.Here.autopilotRequested; set => GameState.Here.autopilotRequested = value; }
 
     private readonly List<Vector2> _path = new();
     private int _pathIndex;
@@ -36,7 +36,7 @@ public sealed class Autopilot : Behaviour
     public string State { get; private set; } = "starting";
 
     /// <summary>Logs the driver's state every two seconds (BUSCITY_AUTOPILOT_TRACE=1).</summary>
-    public static bool Trace = Environment.GetEnvironmentVariable("BUSCITY_AUTOPILOT_TRACE") == "1";
+    public static bool Trace { get => GameState.Here.autopilotTrace; set => GameState.Here.autopilotTrace = value; }
     private float _traceTimer;
 
     /// <summary>Name of what the driver last waited behind.</summary>

@@ -3,25 +3,25 @@ using BusCity.Runtime;
 namespace BusCity.Game;
 
 /// <summary>Level state shared by the behaviours of one level and handed over by the menus.
-/// Process-wide: it survives scene changes.</summary>
+/// It belongs to the engine (one per game) and survives scene changes.</summary>
 public static class CommonVariables
 {
-    public static int pasNumber;
-    public static int price;
-    public static int engine;
-    public static int brakes;
-    public static int bodyHardness;
-    public static int bodyHardnessReserve;
-    public static int numberOfSeats;
-    public static bool levelLoaded;
-    public static string? sceneName;
-    public static bool startEnabled = true;
-    public static SceneObject? player;
-    public static CarController? carController;
-    public static BusController? busController;
-    public static HUDController? hud;
+    public static int pasNumber { get => GameState.Here.pasNumber; set => GameState.Here.pasNumber = value; }
+    public static int price { get => GameState.Here.price; set => GameState.Here.price = value; }
+    public static int engine { get => GameState.Here.engine; set => GameState.Here.engine = value; }
+    public static int brakes { get => GameState.Here.brakes; set => GameState.Here.brakes = value; }
+    public static int bodyHardness { get => GameState.Here.bodyHardness; set => GameState.Here.bodyHardness = value; }
+    public static int bodyHardnessReserve { get => GameState.Here.bodyHardnessReserve; set => GameState.Here.bodyHardnessReserve = value; }
+    public static int numberOfSeats { get => GameState.Here.numberOfSeats; set => GameState.Here.numberOfSeats = value; }
+    public static bool levelLoaded { get => GameState.Here.levelLoaded; set => GameState.Here.levelLoaded = value; }
+    public static string? sceneName { get => GameState.Here.sceneName; set => GameState.Here.sceneName = value; }
+    public static bool startEnabled { get => GameState.Here.startEnabled; set => GameState.Here.startEnabled = value; }
+    public static SceneObject? player { get => GameState.Here.player; set => GameState.Here.player = value; }
+    public static CarController? carController { get => GameState.Here.carController; set => GameState.Here.carController = value; }
+    public static BusController? busController { get => GameState.Here.busController; set => GameState.Here.busController = value; }
+    public static HUDController? hud { get => GameState.Here.hud; set => GameState.Here.hud = value; }
 
-    /// <summary>Back to process-start values (tests only: the game never resets this record).</summary>
+    /// <summary>Back to start values (tests only: the game never resets this record).</summary>
     public static void ResetForTests()
     {
         pasNumber = price = engine = brakes = bodyHardness = bodyHardnessReserve = numberOfSeats = 0;

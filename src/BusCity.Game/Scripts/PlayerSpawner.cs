@@ -17,7 +17,7 @@ public sealed class PlayerSpawner : Behaviour
     public SceneObject? spawned;
 
     /// <summary>Attaches the tutorial to the bus on the guided level (set by the tutorial's code).</summary>
-    public static Action<SceneObject>? AttachGuide;
+    public static Action<SceneObject>? AttachGuide { get => GameState.Here.attachGuide; set => GameState.Here.attachGuide = value; }
 
     protected override void Awake()
     {

@@ -6,9 +6,9 @@ namespace BusCity.Game;
 /// <summary>Figures of the current level for the development summary line of a run.</summary>
 public static class RunStats
 {
-    public static int boarded;
-    public static int alighted;
-    public static int stopsServed;
+    public static int boarded { get => GameState.Here.boarded; set => GameState.Here.boarded = value; }
+    public static int alighted { get => GameState.Here.alighted; set => GameState.Here.alighted = value; }
+    public static int stopsServed { get => GameState.Here.stopsServed; set => GameState.Here.stopsServed = value; }
 
     /// <summary>Called by the display on every passenger change.</summary>
     public static void Passengers(int count)

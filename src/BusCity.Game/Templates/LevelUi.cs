@@ -54,9 +54,11 @@ public static class LevelUi
         return o;
     }
 
-    /// <summary>The four driving controls at the bottom of the screen, read by <see cref="MultiTouchExtended"/>.</summary>
+    /// <summary>The four driving controls at the bottom of the screen, read by <see cref="MultiTouchExtended"/>;
+    /// the driving keys are bound to them.</summary>
     public static SceneObject Controls(Scene scene)
     {
+        DrivingKeys.Bind();
         var canvas = Canvas(scene, "Controls", 10);
         var touch = canvas.AddComponent<MultiTouchExtended>();
         touch.rtLeft = Control(canvas, "Left", "UI/steer_left", new Vector2(0, 0), new Vector2(95, 110), new Vector2(150, 150));

@@ -15,7 +15,12 @@ public interface IAudioBackend
 /// <summary>A sound emitter on a scene object: clip, volume, pitch, mute, loop.</summary>
 public sealed class AudioSource : Component
 {
-    public static IAudioBackend? Backend { get; set; }
+    /// <summary>The sound device of this thread's engine (kept by a new engine on the same thread).</summary>
+    public static IAudioBackend? Backend
+    {
+        get => Engine.Ambient.Hooks.Audio;
+        set => Engine.Ambient.Hooks.Audio = value;
+    }
 
     public AudioClip? clip;
     public bool loop;

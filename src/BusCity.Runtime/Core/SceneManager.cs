@@ -22,20 +22,22 @@ public sealed class SceneLoad
     internal bool Built;
 }
 
-/// <summary>Scenes by name. Builders create the scene's objects, yielding progress so a load never blocks a frame long.</summary>
+/// <summary>Scenes by name. Builders create the scene's objects, yielding progress so a load never blocks a frame long.
+/// The registry, the active scene and the load in progress belong to this thread's engine.</summary>
 public static class SceneManager
 {
-    private static readonly Dictionary<string, Func<Scene, IEnumerable<float>>> Builders = new();
-    private static SceneLoad? _loading;
-    private static Scene? _active;
+    private static SceneState S => Engine.Ambient.Scenes;
+    private static Dictionary<string, Func<Scene, IEnumerable<float>>> Builders => S.Builders;
+    private static SceneLoad? _loading { get => S.Loading; set => S.Loading = value; }
+    private static Scene? _active { get => S.Active; set => S.Active = value; }
 
     /// <summary>Builder steps run per frame while a scene loads. Counting steps rather than time means a
     /// seeded run enters its scene on the same frame on any machine and under any load.</summary>
-    public static int BuildStepsPerFrame { get; set; } = 1;
+    public static int BuildStepsPerFrame { get => S.BuildStepsPerFrame; set => S.BuildStepsPerFrame = value; }
 
     /// <summary>When set, a wall-clock budget per frame replaces the step count: the desktop window takes
     /// more frames on a slow machine rather than stalling one. Null (the default) slices by steps.</summary>
-    public static double? BuildBudgetMs { get; set; }
+    public static double? BuildBudgetMs { get => S.BuildBudgetMs; set => S.BuildBudgetMs = value; }
 
     public static Scene Active => _active ?? throw new InvalidOperationException("No scene is loaded");
     public static Scene? ActiveOrNull => _active;
@@ -143,4 +145,18 @@ public static class SceneManager
     }
 
     internal static void ClearRegistry() => Builders.Clear();
+}
+
+/// <summary>One engine's scenes: the builders by name, the active scene and the load in progress.</summary>
+internal sealed class SceneState
+{
+    public Dictionary<string, Func<Scene, IEnumerable<float>>> Builders = new();
+    public SceneLoad? Loading;
+    public Scene? Active;
+    // A new engine slices by steps until its host asks for a time budget.
+    public int BuildStepsPerFrame = 1;
+    public double? BuildBudgetMs;
+
+    public void TakeOverRegistry(SceneState from) =>
+        Builders = new Dictionary<string, Func<Scene, IEnumerable<float>>>(from.Builders);
 }

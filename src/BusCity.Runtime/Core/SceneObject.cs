@@ -37,7 +37,7 @@ public sealed class SceneObject
 
     /// <summary>Set when game code moves the transform; physics uses it to teleport bodies.</summary>
     internal int MoveVersion;
-    internal static bool SuppressMoveNotify;
+    [ThreadStatic] internal static bool SuppressMoveNotify; // per thread: physics of another engine must not hide our moves
 
     public int Layer
     {

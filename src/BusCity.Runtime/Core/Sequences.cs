@@ -22,7 +22,9 @@ public static class Wait
     public static readonly object? Frame = null;
     public static readonly object EndOfFrame = new EndOfFrameMarker();
 
-    private static readonly Stack<WaitSeconds> Pool = new();
+    // Per thread: engines on two threads each take and return their own waits.
+    [ThreadStatic] private static Stack<WaitSeconds>? _pool;
+    private static Stack<WaitSeconds> Pool => _pool ??= new Stack<WaitSeconds>();
 
     /// <summary>Waits scaled game seconds (stands still while the time scale is 0). Pooled: no allocation.</summary>
     public static object Seconds(float seconds)

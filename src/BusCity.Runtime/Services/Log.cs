@@ -1,22 +1,25 @@
 namespace BusCity.Runtime;
 
 /// <summary>
-/// The runtime's one line-oriented log. Lines go to stderr tagged "[BusCity] " unless a host or test
-/// installs <see cref="Sink"/>, which then receives every line (without the tag) instead.
-/// Safe to call from a background loader thread.
+/// The runtime's one line-oriented log. Lines go to stderr tagged "[BusCity] " unless a sink is
+/// installed (<see cref="Sink"/>), which then receives every line (without the tag) instead.
+/// A sink and the keys of <see cref="Once"/> belong to the engine of the calling thread; a thread
+/// without an engine (a background loader, start-up code) uses the process's own, and so does an
+/// engine that has no sink of its own. Safe to call from any thread.
 /// </summary>
 public static class Log
 {
     private const string Tag = "[BusCity] ";
     private static readonly object Gate = new();
-    private static readonly HashSet<string> OnceKeys = new(StringComparer.Ordinal);
-    private static volatile Action<string>? _sink;
+    private static readonly LogState Process = new();
 
-    /// <summary>Replaces stderr as the destination of log lines; null restores stderr.</summary>
+    private static LogState Here => Engine.Current?.Log ?? Process;
+
+    /// <summary>Replaces stderr as the destination of log lines; null restores stderr (or the process's sink).</summary>
     public static Action<string>? Sink
     {
-        get => _sink;
-        set => _sink = value;
+        get => Here.Sink;
+        set => Here.Sink = value;
     }
 
     public static void Info(string message) => Write(message);
@@ -28,9 +31,10 @@ public static class Log
     public static void Once(string key, string message)
     {
         ArgumentNullException.ThrowIfNull(key);
+        var here = Here;
         lock (Gate)
         {
-            if (!OnceKeys.Add(key)) return;
+            if (!here.OnceKeys.Add(key)) return;
             Write(message);
         }
     }
@@ -38,15 +42,17 @@ public static class Log
     /// <summary>Forgets every key seen by <see cref="Once"/>.</summary>
     public static void ResetOnce()
     {
-        lock (Gate) OnceKeys.Clear();
+        var here = Here;
+        lock (Gate) here.OnceKeys.Clear();
     }
 
     private static void Write(string? message)
     {
         message ??= "";
+        var here = Here;
         lock (Gate)
         {
-            var sink = _sink;
+            var sink = here.Sink ?? Process.Sink;
             if (sink != null)
             {
                 sink(message);
@@ -62,4 +68,11 @@ public static class Log
             }
         }
     }
+}
+
+/// <summary>One engine's log sink and the keys already logged once.</summary>
+internal sealed class LogState
+{
+    public volatile Action<string>? Sink;
+    public readonly HashSet<string> OnceKeys = new(StringComparer.Ordinal);
 }

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace BusCity.Runtime;
 
 /// <summary>A source of random draws. Game code takes one of these so tests can script the dice.</summary>
@@ -130,21 +128,19 @@ public sealed class ScriptedRandom : IRandomSource
     }
 }
 
-/// <summary>The process-wide random source the game draws from. Main thread only.</summary>
+/// <summary>The random source the game draws from: the one of this thread's engine.</summary>
 public static class Rng
 {
-    private static IRandomSource _source = new SeededRandom(unchecked((int)Stopwatch.GetTimestamp() ^ Environment.ProcessId));
-
     public static IRandomSource Source
     {
-        get => _source;
-        set => _source = value ?? throw new ArgumentNullException(nameof(value));
+        get => Engine.Ambient.Random;
+        set => Engine.Ambient.Random = value ?? throw new ArgumentNullException(nameof(value));
     }
 
-    public static float Value() => _source.Value();
+    public static float Value() => Engine.Ambient.Random.Value();
 
-    public static int Range(int minInclusive, int maxInclusive) => _source.Range(minInclusive, maxInclusive);
+    public static int Range(int minInclusive, int maxInclusive) => Engine.Ambient.Random.Range(minInclusive, maxInclusive);
 
     /// <summary>Replaces the source with a fresh generator, so a run can be repeated draw for draw.</summary>
-    public static void Seed(int seed) => _source = new SeededRandom(seed);
+    public static void Seed(int seed) => Engine.Ambient.Random = new SeededRandom(seed);
 }

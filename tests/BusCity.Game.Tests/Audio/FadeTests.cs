@@ -10,7 +10,6 @@ internal sealed class Host : Behaviour
     public Sequence Run(IEnumerator fade) => StartSequence(fade);
 }
 
-[Collection("Game")]
 public class FadeTests
 {
     private static (TestWorld w, Host host, AudioSource source) Rig(float volume)

@@ -4,7 +4,6 @@ using BusCity.Runtime;
 
 namespace BusCity.Game.Tests.Audio;
 
-[Collection("Game")]
 public class MusicTests
 {
     private static AudioClip Clip(string name) => new(name, new short[16000], 8000);

@@ -13,7 +13,7 @@ public sealed class AutopilotRunTests
         using var w = TestWorld.Create().FrameTime(TestWorld.WindowFrame).TempStore()
             .BeforeEnter(_ =>
             {
-                GameContent.Start(new LaunchOptions { Autopilot = true });
+                GameContent.Start(new LaunchOptions().WithSwitch(GameContent.AutopilotSwitch));
                 Prefs.SetInt("Coins", 1000);
             })
             .Level("Level_1").Build();

@@ -49,7 +49,7 @@ public sealed class SeededRunTests : IDisposable
         using var engine = new Engine(new EngineOptions { Seed = Seed });
         GameContent.Register();
         if (busy) SceneManager.Register("Level_1", s => Stalled(LevelScenes.Build(s, LevelScenes.FileOf("Level_1"))));
-        GameContent.Start(new LaunchOptions { Scene = "Level_1", Autopilot = true, Seed = Seed, Headless = true });
+        GameContent.Start(new LaunchOptions { Scene = "Level_1", Seed = Seed, Headless = true }.WithSwitch(GameContent.AutopilotSwitch));
         GameContent.EnterFirstScene("Level_1");
 
         var host = new HeadlessHost(engine) { StopWhen = GameContent.RunIsDecided };

@@ -3,7 +3,6 @@ using BusCity.Runtime;
 
 namespace BusCity.Game.Tests.Garage;
 
-[Collection("Game")]
 public class CardRowTests
 {
     private static void Place(LevelsScroller row, float x) => row.rt!.anchoredPosition = new Vector2(x, 0);

@@ -2,7 +2,6 @@ using BusCity.Runtime;
 
 namespace BusCity.Game.Tests.Garage;
 
-[Collection("Game")]
 public class GarageTests
 {
     [Fact]

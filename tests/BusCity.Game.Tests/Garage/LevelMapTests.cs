@@ -2,7 +2,6 @@ using BusCity.Runtime;
 
 namespace BusCity.Game.Tests.Garage;
 
-[Collection("Game")]
 public class LevelMapTests
 {
     // Per map: S start button, B buy button, L lock only (locked, not for sale).

@@ -2,7 +2,6 @@ using BusCity.Runtime;
 
 namespace BusCity.Game.Tests.Garage;
 
-[Collection("Game")]
 public class PurchaseTests
 {
     // Every offer refresh of an owned bus draws once per figure, engine first; a real v picks

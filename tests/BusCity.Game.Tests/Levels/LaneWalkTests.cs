@@ -11,7 +11,6 @@ namespace BusCity.Game.Tests.LevelFiles;
 /// the road, the approach name and turn at junctions. Each lane must run from where the car is along a
 /// line or a quarter curve over the piece's own asphalt and hand the car to the next piece on a lane.
 /// </summary>
-[Collection("Game")]
 public sealed class LaneWalkTests
 {
     private readonly record struct Car(Vector2 At, Vector2 Heading, string FromKind);

@@ -4,7 +4,6 @@ using BusCity.Runtime;
 
 namespace BusCity.Game.Tests.LevelFiles;
 
-[Collection("Game")]
 public sealed class Level1Tests
 {
     [Fact]

@@ -1,6 +1,5 @@
 namespace BusCity.Game.Tests.LevelFiles;
 
-[Collection("Game")]
 public sealed class LevelFormatTests
 {
     private const string Ring = "grid\nsss\ns.s\nsss\nend\n"; // lines 1-5

@@ -3,7 +3,6 @@ using BusCity.Runtime;
 
 namespace BusCity.Game.Tests.LevelFiles;
 
-[Collection("Game")]
 public sealed class RoadDerivationTests
 {
     private const string Ring = "sss|s.s|sss";

@@ -4,7 +4,6 @@ using BusCity.Runtime;
 
 namespace BusCity.Game.Tests.LevelFiles;
 
-[Collection("Game")]
 public sealed class RoadPieceLaneTests
 {
     private const RoadWidth S = RoadWidth.Small, W = RoadWidth.Wide, N = RoadWidth.None;

@@ -4,7 +4,6 @@ using BusCity.Runtime;
 
 namespace BusCity.Game.Tests.Roads;
 
-[Collection("Game")]
 public sealed class SignalTests : IDisposable
 {
     private const float Dt = 1f / 120;

@@ -3,7 +3,6 @@ using BusCity.Runtime;
 
 namespace BusCity.Game.Tests.SaveData;
 
-[Collection("Game")]
 public class LevelEntryTests
 {
     private const int Untouched = -77;

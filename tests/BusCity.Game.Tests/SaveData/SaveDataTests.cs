@@ -3,7 +3,6 @@ using BusCity.Runtime;
 
 namespace BusCity.Game.Tests.SaveData;
 
-[Collection("Game")]
 public class SaveDataTests
 {
     // Every figures key and the catalogue default it starts with (the list is in garage card order).

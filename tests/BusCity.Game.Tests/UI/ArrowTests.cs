@@ -4,7 +4,6 @@ using BusCity.Runtime;
 
 namespace BusCity.Game.Tests.UI;
 
-[Collection("Game")]
 public class ArrowTests
 {
     // 540×960 screen, camera 13 units above the plane with a 60° view: one world unit is

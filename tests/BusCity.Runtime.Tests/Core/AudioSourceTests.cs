@@ -24,7 +24,6 @@ internal sealed class FakeAudio : IAudioBackend
     public bool IsPlaying(object voice) => Playing.Contains(voice);
 }
 
-[Collection("Runtime")]
 public class AudioSourceTests
 {
     private static AudioClip Clip(string name, float seconds) => new(name, new short[(int)(seconds * 1000)], 1000);

@@ -19,7 +19,6 @@ internal sealed class BusBrain : Probe
     public Dictionary<string, int> fares = new() { ["adult"] = 2 };
 }
 
-[Collection("Runtime")]
 public class CloneTests
 {
     /// <summary>Bus ─ Door (Probe), Wheel, Spare (inactive, Probe); lives outside any scene.</summary>

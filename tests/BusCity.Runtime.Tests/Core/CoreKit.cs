@@ -41,10 +41,11 @@ internal sealed class Live : IDisposable
     }
 }
 
-/// <summary>What behaviours did, in order. Tests run one at a time, so one shared record is enough.</summary>
+/// <summary>What behaviours did, in order. One record per thread: tests run side by side, each on its own.</summary>
 internal static class Trace
 {
-    private static readonly List<(object Who, string What)> Entries = new();
+    [ThreadStatic] private static List<(object Who, string What)>? _entries;
+    private static List<(object Who, string What)> Entries => _entries ??= new();
 
     public static void Add(object who, string what) => Entries.Add((who, what));
     public static void Clear() => Entries.Clear();

@@ -3,7 +3,6 @@ using System.Numerics;
 
 namespace BusCity.Runtime.Tests.Core;
 
-[Collection("Runtime")]
 public class FrameTests
 {
     [Fact]

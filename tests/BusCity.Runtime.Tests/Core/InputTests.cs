@@ -3,7 +3,6 @@ using static System.FormattableString;
 
 namespace BusCity.Runtime.Tests.Core;
 
-[Collection("Runtime")]
 public class InputTests
 {
     private static string Touches() =>
@@ -145,6 +144,7 @@ public class InputTests
     public void Driving_keys_hold_a_touch_on_their_control(Key key, string control, int slot)
     {
         using var live = new Live();
+        DrivingBindings.Bind();
         var canvas = live.Object("Hud");
         canvas.AddComponent<Canvas>();
         var controls = new[] { "Gas", "Brake", "Left", "Right" }
@@ -179,6 +179,7 @@ public class InputTests
     public void Driving_keys_touch_nothing_without_an_active_control_or_with_keyboard_driving_off()
     {
         using var live = new Live();
+        DrivingBindings.Bind();
         var canvas = live.Object("Hud");
         canvas.AddComponent<Canvas>();
         var gas = Control(live, canvas, "Gas", 20f);
@@ -205,6 +206,7 @@ public class InputTests
     public void Turning_keyboard_driving_off_lifts_a_held_control()
     {
         using var live = new Live();
+        DrivingBindings.Bind();
         var canvas = live.Object("Hud");
         canvas.AddComponent<Canvas>();
         Control(live, canvas, "Gas", 20f);

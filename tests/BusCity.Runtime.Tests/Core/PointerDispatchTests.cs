@@ -10,7 +10,6 @@ internal sealed class PressProbe : Behaviour
     protected internal override void OnPointerUpAsButton() => Trace.Add(this, $"Button@{Time.frameCount}");
 }
 
-[Collection("Runtime")]
 public class PointerDispatchTests
 {
     /// <summary>A canvas with one button in the lower-left quarter; returns its screen rect.</summary>
@@ -67,6 +66,7 @@ public class PointerDispatchTests
     public void Driving_key_presses_the_on_screen_control_like_a_finger()
     {
         using var live = new Live();
+        DrivingBindings.Bind();
         var (probe, _) = Button(live);
         probe.Owner.Name = "Gas";
         Input.SetKey(Key.Up, true);

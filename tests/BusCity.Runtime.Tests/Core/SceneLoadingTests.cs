@@ -2,7 +2,6 @@ using System.Diagnostics;
 
 namespace BusCity.Runtime.Tests.Core;
 
-[Collection("Runtime")]
 public class SceneLoadingTests
 {
     private static int _serial;

@@ -1,6 +1,5 @@
 namespace BusCity.Runtime.Tests.Core;
 
-[Collection("Runtime")]
 public class SceneObjectTests
 {
     [Theory]

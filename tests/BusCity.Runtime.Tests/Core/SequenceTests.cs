@@ -2,7 +2,6 @@ using System.Collections;
 
 namespace BusCity.Runtime.Tests.Core;
 
-[Collection("Runtime")]
 public class SequenceTests
 {
     private static IEnumerator Steps(string label, params object?[] waits)

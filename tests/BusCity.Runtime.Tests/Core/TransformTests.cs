@@ -2,7 +2,6 @@ using System.Numerics;
 
 namespace BusCity.Runtime.Tests.Core;
 
-[Collection("Runtime")]
 public class TransformTests
 {
     private const float Eps = 1e-4f;

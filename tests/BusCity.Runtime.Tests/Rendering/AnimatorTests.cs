@@ -1,6 +1,5 @@
 namespace BusCity.Runtime.Tests.Rendering;
 
-[Collection("Runtime")]
 public class AnimatorTests
 {
     private static Sprite[] Frames(string prefix, int n) =>

@@ -2,7 +2,6 @@ using System.Numerics;
 
 namespace BusCity.Runtime.Tests.Rendering;
 
-[Collection("Runtime")]
 public class CameraTests
 {
     private const float Eps = 1e-3f;

@@ -3,7 +3,6 @@ using BusCity.Runtime.Tests.Rendering;
 
 namespace BusCity.Runtime.Tests.UI;
 
-[Collection("Runtime")]
 public class CanvasLayoutTests
 {
     private const float Eps = 1e-3f;

@@ -1,9 +1,9 @@
 using System.Numerics;
+using BusCity.Runtime.Tests.Core;
 using BusCity.Runtime.Tests.Rendering;
 
 namespace BusCity.Runtime.Tests.UI;
 
-[Collection("Runtime")]
 public class ScreenPointsTests
 {
     private static readonly Vector2 Mid = new(0.5f, 0.5f);
@@ -87,6 +87,7 @@ public class ScreenPointsTests
     public void Driving_key_presses_the_control_found_at_its_centre()
     {
         using var live = new LiveScene();
+        DrivingBindings.Bind();
         live.MainCamera();
         var (canvas, _) = CanvasLayoutTests.MakeCanvas(live);
         var gas = Button(live, canvas, "Gas", new Vector2(160, 200), new Vector2(270, -500)).Owner;

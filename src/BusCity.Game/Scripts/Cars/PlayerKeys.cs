@@ -12,8 +12,9 @@ public sealed partial class PlayerKeys : Behaviour
     public SceneObject? winWindow;
     public SceneObject? control;
     public SceneObject? spawnedWindow;
-    public static int gas;
-    public static int turn;
+    /// <summary>Pedal input of this engine's player: 1 gas, -1 brake or reverse; read every physics step.</summary>
+    public static int gas { get => GameState.Here.gas; set => GameState.Here.gas = value; }
+    public static int turn { get => GameState.Here.turn; set => GameState.Here.turn = value; }
     public float maxSpeed = 7;
     public float maxRearSpeed = 4;
     public float speedFactor = 1;

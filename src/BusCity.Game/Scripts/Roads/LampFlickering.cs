@@ -6,7 +6,7 @@ namespace BusCity.Game;
 /// <summary>The blink of vehicle turn indicators. One per level: two would both invert the flag.</summary>
 public sealed class LampFlickering : Behaviour
 {
-    public static bool isOn;
+    public static bool isOn { get => GameState.Here.indicatorOn; set => GameState.Here.indicatorOn = value; }
 
     protected override void Start() => StartSequence(Blink());
 

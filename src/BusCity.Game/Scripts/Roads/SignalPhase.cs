@@ -5,17 +5,17 @@ namespace BusCity.Game;
 
 /// <summary>
 /// The one clock of every signalled intersection in a level: the phase (0 before any cycle, then
-/// 1..7 round and round) and the shared flash flag. Both are static so heads, drivers and the
+/// 1..7 round and round) and the shared flash flag. Both are the engine's (static names) so heads, drivers and the
 /// tutorial read the same values, and they outlive the scene.
 /// </summary>
 public sealed class SignalPhase : Behaviour
 {
     /// <summary>1 side green, 2 side green flashing, 3 side yellow, 4 main green, 5 main green flashing,
     /// 6 main yellow, 7 all-stop clearance; 0 before any cycle.</summary>
-    public static int phase;
+    public static int phase { get => GameState.Here.signalPhase; set => GameState.Here.signalPhase = value; }
 
     /// <summary>Toggles every half second while a cycle runs; flashing lamps follow it.</summary>
-    public static bool enable;
+    public static bool enable { get => GameState.Here.signalFlash; set => GameState.Here.signalFlash = value; }
 
     /// <summary>False where something else (the tutorial) starts the cycle itself.</summary>
     public bool startInStart = true;

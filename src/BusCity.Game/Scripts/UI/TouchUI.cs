@@ -101,7 +101,8 @@ public sealed class ClickReceiverList : IReadOnlyList<(Type Type, Action<Behavio
 {
     private readonly string[] _order;
     private readonly List<(Type Type, Action<Behaviour> Click)> _items = new();
-    private readonly List<Behaviour> _scratch = new();
+    // One list per thread: the receiver list is shared by every engine, engines on two threads click at once.
+    [ThreadStatic] private static List<Behaviour>? t_scratch;
 
     internal ClickReceiverList(string[] order)
     {
@@ -153,14 +154,15 @@ public sealed class ClickReceiverList : IReadOnlyList<(Type Type, Action<Behavio
         }
     }
 
-    private Behaviour? Find(SceneObject button, Type type)
+    private static Behaviour? Find(SceneObject button, Type type)
     {
-        _scratch.Clear();
-        button.GetComponents(_scratch);
+        var scratch = t_scratch ??= new List<Behaviour>();
+        scratch.Clear();
+        button.GetComponents(scratch);
         Behaviour? found = null;
-        foreach (var b in _scratch)
+        foreach (var b in scratch)
             if (type.IsInstanceOfType(b)) { found = b; break; }
-        _scratch.Clear();
+        scratch.Clear();
         return found;
     }
 

@@ -17,7 +17,7 @@ public sealed partial class UnlockLevels : Behaviour
     public int indexOfLast;
 
     /// <summary>Whether a map's level exists in this build; a card of a level still being made says so and cannot start.</summary>
-    public static Func<string, bool> isBuilt = LevelScenes.IsBuilt;
+    public static Func<string, bool> isBuilt { get => GameState.Here.isBuilt; set => GameState.Here.isBuilt = value; }
 
     public static string SceneOf(int map) => "Level_" + map;
 
