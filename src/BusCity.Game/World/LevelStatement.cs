@@ -1,0 +1,7 @@
+using System.Numerics;
+using BusCity.Runtime;
+
+namespace BusCity.Game;
+
+/// <summary>One keyword line below the grid.</summary>
+public sealed record LevelStatement(string Keyword, IReadOnlyList<string> Words, int Line);

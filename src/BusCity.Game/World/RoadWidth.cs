@@ -1,0 +1,5 @@
+using System.Numerics;
+
+namespace BusCity.Game;
+
+public enum RoadWidth { None, Small, Wide }

@@ -1,0 +1,9 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using BusCity.Game.Templates;
+using BusCity.Runtime;
+
+namespace BusCity.Game;
+
+/// <summary>One waypoint marker of the pedestrians' network, in world units.</summary>
+public readonly record struct WalkwayMarker(Vector2 At, WalkwayKind Kind, MapCell Cell);
