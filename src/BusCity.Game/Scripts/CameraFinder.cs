@@ -1,4 +1,3 @@
-using System.Numerics;
 using BusCity.Runtime;
 
 namespace BusCity.Game;

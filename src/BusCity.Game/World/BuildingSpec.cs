@@ -1,6 +1,3 @@
-using System.Numerics;
-using BusCity.Runtime;
-
 namespace BusCity.Game;
 
 /// <summary>A building from the City art. Buildings 4 and 7 cover two cells: side by side when they

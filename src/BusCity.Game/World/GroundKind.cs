@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace BusCity.Game;
 
 /// <summary>What a map character stands for.</summary>

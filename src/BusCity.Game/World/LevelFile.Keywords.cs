@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace BusCity.Game;
 
 public sealed partial class LevelFile

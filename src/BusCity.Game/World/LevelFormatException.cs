@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace BusCity.Game;
 
 /// <summary>A level file was refused: names the file, the line and the reason.</summary>

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace BusCity.Game;
 
 /// <summary>How one keyword line is read. <see cref="Read"/> runs after the grid and its roads are

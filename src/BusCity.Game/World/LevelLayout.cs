@@ -1,5 +1,4 @@
 using System.Numerics;
-using BusCity.Game.Templates;
 using BusCity.Runtime;
 
 namespace BusCity.Game;

@@ -1,6 +1,3 @@
-using System.Numerics;
-using BusCity.Runtime;
-
 namespace BusCity.Game;
 
 /// <summary>One keyword line below the grid.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace BusCity.Game;
 
 /// <summary>A cell of a level map: column from the left, row from the TOP of the text.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace BusCity.Game;
 
 /// <summary>A direction as seen on screen (up = +y in the world, which is towards row 0 of the map).</summary>

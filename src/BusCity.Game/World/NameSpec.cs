@@ -1,6 +1,3 @@
-using System.Numerics;
-using BusCity.Runtime;
-
 namespace BusCity.Game;
 
 /// <summary>A named marker at a cell, found in <see cref="LevelLayout.Named"/>.</summary>

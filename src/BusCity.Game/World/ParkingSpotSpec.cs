@@ -1,8 +1,3 @@
-using System.Numerics;
-using System.Runtime.CompilerServices;
-using BusCity.Game.Templates;
-using BusCity.Runtime;
-
 namespace BusCity.Game;
 
 /// <summary>One parking place at a fractional cell coordinate, the car facing <see cref="Facing"/>.</summary>

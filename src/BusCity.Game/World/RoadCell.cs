@@ -1,4 +1,3 @@
-using System.Collections;
 using BusCity.Game.Templates;
 
 namespace BusCity.Game;

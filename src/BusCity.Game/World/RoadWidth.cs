@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace BusCity.Game;
 
 public enum RoadWidth { None, Small, Wide }

@@ -1,6 +1,3 @@
-using System.Numerics;
-using BusCity.Runtime;
-
 namespace BusCity.Game;
 
 /// <summary>Where the player's bus starts, facing <see cref="Facing"/> on the right-hand lane.</summary>

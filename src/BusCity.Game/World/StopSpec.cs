@@ -1,8 +1,3 @@
-using System.Numerics;
-using System.Runtime.CompilerServices;
-using BusCity.Game.Templates;
-using BusCity.Runtime;
-
 namespace BusCity.Game;
 
 /// <summary>A bus stop beside straight X Y, serving traffic travelling <see cref="Facing"/>.</summary>

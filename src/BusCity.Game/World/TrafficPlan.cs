@@ -1,8 +1,3 @@
-using System.Numerics;
-using System.Runtime.CompilerServices;
-using BusCity.Game.Templates;
-using BusCity.Runtime;
-
 namespace BusCity.Game;
 
 /// <summary>What a level file says about its traffic.</summary>

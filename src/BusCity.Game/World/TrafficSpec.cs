@@ -1,8 +1,3 @@
-using System.Numerics;
-using System.Runtime.CompilerServices;
-using BusCity.Game.Templates;
-using BusCity.Runtime;
-
 namespace BusCity.Game;
 
 /// <summary>A road spawner: up to two cars on straight X Y, one heading <see cref="Facing"/>, one the other way.</summary>

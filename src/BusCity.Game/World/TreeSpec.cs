@@ -1,6 +1,3 @@
-using System.Numerics;
-using BusCity.Runtime;
-
 namespace BusCity.Game;
 
 /// <summary>A single tree at a (possibly fractional) cell coordinate.</summary>

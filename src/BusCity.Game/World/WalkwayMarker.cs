@@ -1,7 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
-using BusCity.Game.Templates;
-using BusCity.Runtime;
 
 namespace BusCity.Game;
 

@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace BusCity.Runtime;
 
 /// <summary>Runs the engine with no window and no device: fixed frame time, for tests, benchmarks and --headless.</summary>

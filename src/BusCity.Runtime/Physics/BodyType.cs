@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace BusCity.Runtime;
 
 public enum BodyType

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Fixture = nkast.Aether.Physics2D.Dynamics.Fixture;
-
 namespace BusCity.Runtime;
 
 public sealed class CircleCollider : Collider

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Fixture = nkast.Aether.Physics2D.Dynamics.Fixture;
 
 namespace BusCity.Runtime;
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using BusCity.Game.Catalogue;
 using BusCity.Runtime;
 

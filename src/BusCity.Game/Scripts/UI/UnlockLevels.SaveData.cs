@@ -1,5 +1,3 @@
-using System.Globalization;
-using BusCity.Game.Catalogue;
 using BusCity.Runtime;
 
 namespace BusCity.Game;
