@@ -1,6 +1,3 @@
-using System.Diagnostics;
-using BusCity.Runtime;
-
 namespace BusCity.Desktop;
 
 /// <summary>The font files text is drawn with; <see cref="Bold"/> may be missing (bold is then faked).</summary>

@@ -1,8 +1,4 @@
-using System.Collections.Concurrent;
 using System.Runtime.InteropServices;
-using BusCity.Runtime;
-using SkiaSharp;
-using Svg.Skia;
 
 namespace BusCity.Desktop;
 

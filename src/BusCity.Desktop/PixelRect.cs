@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace BusCity.Desktop;
 
 /// <summary>A rectangle of window pixels, origin top-left, y down (the window's own convention).</summary>

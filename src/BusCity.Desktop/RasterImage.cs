@@ -1,9 +1,3 @@
-using System.Collections.Concurrent;
-using System.Runtime.InteropServices;
-using BusCity.Runtime;
-using SkiaSharp;
-using Svg.Skia;
-
 namespace BusCity.Desktop;
 
 /// <summary>Premultiplied RGBA pixels, rows top to bottom, with the smaller mip levels when asked for.</summary>

@@ -1,11 +1,3 @@
-using System.Runtime.CompilerServices;
-using System.Text;
-using BusCity.Runtime;
-using FontStashSharp;
-using Microsoft.Xna.Framework.Graphics;
-using XColor = Microsoft.Xna.Framework.Color;
-using XVector2 = Microsoft.Xna.Framework.Vector2;
-
 namespace BusCity.Desktop;
 
 /// <summary>Lines of one text at one pixel size, kept until the text, size or wrap width changes.</summary>

@@ -1,9 +1,6 @@
 using System.Numerics;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 using AXf = nkast.Aether.Physics2D.Common.Transform;
-using CircleShape = nkast.Aether.Physics2D.Collision.Shapes.CircleShape;
-using PolygonShape = nkast.Aether.Physics2D.Collision.Shapes.PolygonShape;
-using Shape = nkast.Aether.Physics2D.Collision.Shapes.Shape;
 
 namespace BusCity.Runtime;
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 using AXf = nkast.Aether.Physics2D.Common.Transform;
 using CircleShape = nkast.Aether.Physics2D.Collision.Shapes.CircleShape;

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace BusCity.Runtime;
 
 /// <summary>Creation order of drawn components (ties of sorting orders) and their registration.</summary>
