@@ -3,13 +3,6 @@ using BusCity.Runtime;
 
 namespace BusCity.Desktop;
 
-/// <summary>The font files text is drawn with; <see cref="Bold"/> may be missing (bold is then faked).</summary>
-internal sealed record FontFiles(string? Regular, string? Bold)
-{
-    public static readonly FontFiles None = new(null, null);
-    public bool Found => Regular != null;
-}
-
 /// <summary>
 /// Finds a sans-serif TTF with Cyrillic on this machine: DejaVu Sans first, then other common families
 /// at their usual places on Linux, Windows and macOS, then whatever fontconfig suggests.

@@ -2,13 +2,6 @@ using System.Numerics;
 
 namespace BusCity.Desktop;
 
-/// <summary>A rectangle of window pixels, origin top-left, y down (the window's own convention).</summary>
-internal readonly record struct PixelRect(int X, int Y, int Width, int Height)
-{
-    public int Right => X + Width;
-    public int Bottom => Y + Height;
-}
-
 /// <summary>
 /// Where the portrait game area sits in the window: the largest 9:16 rectangle, centred, with black
 /// bars on the sides of a wide window and above and below in a tall one.

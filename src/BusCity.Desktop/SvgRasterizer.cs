@@ -6,28 +6,6 @@ using Svg.Skia;
 
 namespace BusCity.Desktop;
 
-/// <summary>Premultiplied RGBA pixels, rows top to bottom, with the smaller mip levels when asked for.</summary>
-internal sealed class RasterImage
-{
-    public RasterImage(int width, int height, byte[] pixels, bool isPlaceholder)
-    {
-        Width = width;
-        Height = height;
-        Pixels = pixels;
-        IsPlaceholder = isPlaceholder;
-    }
-
-    public int Width { get; }
-    public int Height { get; }
-    public byte[] Pixels { get; }
-    public bool IsPlaceholder { get; }
-    /// <summary>Level 1 onwards, each half the size of the one before (see <see cref="MipChain"/>).</summary>
-    public IReadOnlyList<RasterImage>? Mips { get; internal set; }
-
-    public uint PixelAt(int x, int y) => BitConverter.ToUInt32(Pixels, (y * Width + x) * 4);
-    public byte AlphaAt(int x, int y) => Pixels[(y * Width + x) * 4 + 3];
-}
-
 /// <summary>
 /// Turns SVG files into pixels at any size through Svg.Skia. Parsed drawings are kept, so a sprite
 /// that is needed bigger later (window grown, camera closer) is only redrawn, not re-read.
@@ -168,46 +146,5 @@ internal static class SvgRasterizer
         }
         finally { handle.Free(); }
         return new RasterImage(width, height, pixels, isPlaceholder: false);
-    }
-}
-
-/// <summary>Box-filtered mip levels of premultiplied pixels, so pictures drawn smaller than their
-/// raster stay smooth instead of sparkling.</summary>
-internal static class MipChain
-{
-    public static void Build(RasterImage image)
-    {
-        var levels = new List<RasterImage>();
-        var src = image;
-        while (src.Width > 1 || src.Height > 1)
-        {
-            int w = Math.Max(1, src.Width / 2), h = Math.Max(1, src.Height / 2);
-            var dst = new byte[w * h * 4];
-            Halve(MemoryMarshal.Cast<byte, uint>(src.Pixels), src.Width, src.Height, MemoryMarshal.Cast<byte, uint>(dst.AsSpan()), w, h);
-            var level = new RasterImage(w, h, dst, image.IsPlaceholder);
-            levels.Add(level);
-            src = level;
-        }
-        image.Mips = levels;
-    }
-
-    // Four pixels averaged per channel, two channels at a time in the 16-bit halves of a word
-    // (the sum of four bytes fits in ten bits), rounded to nearest.
-    private static void Halve(ReadOnlySpan<uint> s, int sw, int sh, Span<uint> d, int w, int h)
-    {
-        for (int y = 0; y < h; y++)
-        {
-            var row0 = s.Slice(Math.Min(y * 2, sh - 1) * sw, sw);
-            var row1 = s.Slice(Math.Min(y * 2 + 1, sh - 1) * sw, sw);
-            var outRow = d.Slice(y * w, w);
-            for (int x = 0; x < w; x++)
-            {
-                int x0 = Math.Min(x * 2, sw - 1), x1 = Math.Min(x * 2 + 1, sw - 1);
-                uint a = row0[x0], b = row0[x1], c = row1[x0], e = row1[x1];
-                uint lo = (a & 0x00FF00FFu) + (b & 0x00FF00FFu) + (c & 0x00FF00FFu) + (e & 0x00FF00FFu) + 0x00020002u;
-                uint hi = ((a >> 8) & 0x00FF00FFu) + ((b >> 8) & 0x00FF00FFu) + ((c >> 8) & 0x00FF00FFu) + ((e >> 8) & 0x00FF00FFu) + 0x00020002u;
-                outRow[x] = ((lo >> 2) & 0x00FF00FFu) | (((hi >> 2) & 0x00FF00FFu) << 8);
-            }
-        }
     }
 }

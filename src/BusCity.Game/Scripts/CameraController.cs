@@ -41,13 +41,3 @@ public sealed class CameraController : Behaviour
         cam.transform.Position = new Vector3(look, -MathF.Abs(average) / 2.3f - height);
     }
 }
-
-/// <summary>Gives a canvas that arrives in a template the scene's main camera.</summary>
-public sealed class CameraFinder : Behaviour
-{
-    protected override void Start()
-    {
-        var canvas = GetComponent<Canvas>();
-        if (canvas != null) canvas.worldCamera = Camera.main;
-    }
-}

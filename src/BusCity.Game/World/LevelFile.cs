@@ -202,26 +202,3 @@ public sealed partial class LevelFile
             }
     }
 }
-
-/// <summary>One keyword line below the grid.</summary>
-public sealed record LevelStatement(string Keyword, IReadOnlyList<string> Words, int Line);
-
-/// <summary>Where the player's bus starts, facing <see cref="Facing"/> on the right-hand lane.</summary>
-public sealed record SpawnSpec(MapCell Cell, MapDir Facing, int Line);
-
-/// <summary>A building from the City art. Buildings 4 and 7 cover two cells: side by side when they
-/// face up or down, one above the other (the named cell on top) when they face left or right.</summary>
-public sealed record BuildingSpec(MapCell Cell, int Number, MapDir Facing, int Line)
-{
-    public bool IsDouble => Number is 4 or 7;
-
-    public IReadOnlyList<MapCell> Footprint => !IsDouble
-        ? new[] { Cell }
-        : Facing.IsVertical() ? new[] { Cell, Cell.Step(MapDir.Right) } : new[] { Cell, Cell.Step(MapDir.Down) };
-}
-
-/// <summary>A single tree at a (possibly fractional) cell coordinate.</summary>
-public sealed record TreeSpec(float Col, float Row, int Line);
-
-/// <summary>A named marker at a cell, found in <see cref="LevelLayout.Named"/>.</summary>
-public sealed record NameSpec(string Name, MapCell Cell, int Line);

@@ -5,20 +5,6 @@ using BusCity.Runtime;
 
 namespace BusCity.Game;
 
-/// <summary>A bus stop beside straight X Y, serving traffic travelling <see cref="Facing"/>.</summary>
-public sealed record StopSpec(string Name, MapCell Cell, MapDir Facing, bool HighExitChance, int Line);
-
-/// <summary>What a level file says about its stops and its route.</summary>
-public sealed class StopPlan
-{
-    public List<StopSpec> Stops { get; } = new();
-    /// <summary>Stop names in serving order; null until a route line is read.</summary>
-    public List<string>? Route { get; set; }
-    public int RouteLine { get; set; }
-
-    public StopSpec? Find(string name) => Stops.Find(s => s.Name == name);
-}
-
 /// <summary>
 /// The level file's stop and route lines, the build step that puts the stops beside their roads and
 /// the validator's route checks. See docs/levels.md.

@@ -5,24 +5,6 @@ using BusCity.Runtime;
 
 namespace BusCity.Game;
 
-/// <summary>A road spawner: up to two cars on straight X Y, one heading <see cref="Facing"/>, one the other way.</summary>
-public sealed record TrafficSpec(MapCell Cell, MapDir Facing, float Chance, int Line);
-
-/// <summary>A row of kerbside places along the right-hand kerb of traffic heading <see cref="Facing"/>.</summary>
-public sealed record ParkingRowSpec(MapCell Start, MapDir Facing, IReadOnlyList<Vector2> Places, int Line);
-
-/// <summary>One parking place at a fractional cell coordinate, the car facing <see cref="Facing"/>.</summary>
-public sealed record ParkingSpotSpec(float Col, float Row, MapDir Facing, int Line);
-
-/// <summary>What a level file says about its traffic.</summary>
-public sealed class TrafficPlan
-{
-    public List<TrafficSpec> Spawners { get; } = new();
-    public List<ParkingRowSpec> Rows { get; } = new();
-    public List<ParkingSpotSpec> Spots { get; } = new();
-    public List<(MapCell Cell, int Line)> Clearings { get; } = new();
-}
-
 /// <summary>
 /// The level file's traffic lines (spawners, parking, clearing zones) and the build steps that put
 /// the traffic, the signal clock and the traffic-light heads into a level. See docs/levels.md.

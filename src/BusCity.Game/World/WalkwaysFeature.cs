@@ -5,11 +5,6 @@ using BusCity.Runtime;
 
 namespace BusCity.Game;
 
-public enum WalkwayKind { Pavement, Crossing, Footway }
-
-/// <summary>One waypoint marker of the pedestrians' network, in world units.</summary>
-public readonly record struct WalkwayMarker(Vector2 At, WalkwayKind Kind, MapCell Cell);
-
 /// <summary>
 /// The pedestrians' walkways: waypoint markers (small triggers on the "Waypoints" layer) along both
 /// pavements of every road piece, round turns and junction corners, across zebra crossings and the

@@ -2,16 +2,6 @@ using System.Numerics;
 
 namespace BusCity.Runtime;
 
-public enum BodyType
-{
-    /// <summary>Moved by forces and pushed by contacts.</summary>
-    Dynamic,
-    /// <summary>Moved only by its velocity or MovePosition/MoveRotation; pushes dynamic bodies, is never pushed.</summary>
-    Kinematic,
-    /// <summary>Does not move.</summary>
-    Static,
-}
-
 /// <summary>
 /// Makes an object a physics body. Colliders on the object and on children without a body of their
 /// own become its parts. The simulation writes the pose back to the transform after every step;

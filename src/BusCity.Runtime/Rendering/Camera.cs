@@ -2,11 +2,6 @@ using System.Numerics;
 
 namespace BusCity.Runtime;
 
-public readonly record struct Ray(Vector3 origin, Vector3 direction)
-{
-    public Vector3 GetPoint(float distance) => origin + direction * distance;
-}
-
 /// <summary>
 /// A perspective camera looking along +z from a negative z onto the playing plane z = 0, never rotated.
 /// Screen points are pixels of the game area, origin bottom-left, y up.

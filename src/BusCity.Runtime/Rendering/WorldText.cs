@@ -1,12 +1,5 @@
 namespace BusCity.Runtime;
 
-public enum TextAnchor
-{
-    UpperLeft, UpperCenter, UpperRight,
-    MiddleLeft, MiddleCenter, MiddleRight,
-    LowerLeft, LowerCenter, LowerRight,
-}
-
 /// <summary>Text drawn in the world at its object (flying labels: fares, bonuses), anchored per alignment.</summary>
 public sealed class WorldText : Component
 {

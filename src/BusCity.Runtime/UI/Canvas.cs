@@ -1,7 +1,5 @@
 namespace BusCity.Runtime;
 
-public enum RenderMode { ScreenSpaceOverlay, ScreenSpaceCamera }
-
 /// <summary>
 /// Root of a piece of interface. Canvas units are <see cref="referenceWidth"/> wide whatever the screen,
 /// so layouts authored for 720 units keep their proportions; the height follows the screen's aspect.

@@ -1,9 +1,5 @@
 namespace BusCity.Runtime;
 
-public enum ImageType { Simple, Sliced, Filled }
-
-public enum FillMethod { Horizontal, Vertical, Radial360 }
-
 /// <summary>A picture stretched over its object's rect, optionally only partly filled (gauges, timers).</summary>
 public sealed class Image : Component
 {

@@ -2,23 +2,6 @@ using System.Numerics;
 
 namespace BusCity.Game;
 
-/// <summary>A cell of a level map: column from the left, row from the TOP of the text.</summary>
-public readonly record struct MapCell(int Col, int Row)
-{
-    public MapCell Step(MapDir d) => d switch
-    {
-        MapDir.Up => new(Col, Row - 1),
-        MapDir.Right => new(Col + 1, Row),
-        MapDir.Down => new(Col, Row + 1),
-        _ => new(Col - 1, Row),
-    };
-
-    public override string ToString() => $"({Col},{Row})";
-}
-
-/// <summary>A direction as seen on screen (up = +y in the world, which is towards row 0 of the map).</summary>
-public enum MapDir { Up, Right, Down, Left }
-
 public static class MapDirs
 {
     public static readonly MapDir[] All = { MapDir.Up, MapDir.Right, MapDir.Down, MapDir.Left };
@@ -66,25 +49,4 @@ public static class MapDirs
     }
 
     public static bool IsVertical(this MapDir d) => d is MapDir.Up or MapDir.Down;
-}
-
-public enum RoadWidth { None, Small, Wide }
-
-/// <summary>What a map character stands for.</summary>
-public enum GroundKind { Grass, Trees, Field, Pavement, Plaza, Fountain, Water, BuildingLot, Road }
-
-/// <summary>A level file was refused: names the file, the line and the reason.</summary>
-public sealed class LevelFormatException : Exception
-{
-    public LevelFormatException(string fileName, int line, string reason)
-        : base($"{fileName}, line {line}: {reason}")
-    {
-        FileName = fileName;
-        Line = line;
-        Reason = reason;
-    }
-
-    public string FileName { get; }
-    public int Line { get; }
-    public string Reason { get; }
 }

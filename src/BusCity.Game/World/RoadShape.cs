@@ -1,0 +1,3 @@
+namespace BusCity.Game;
+
+public enum RoadShape { Straight, Turn, Junction }

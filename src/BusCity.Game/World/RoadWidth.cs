@@ -1,0 +1,3 @@
+namespace BusCity.Game;
+
+public enum RoadWidth { None, Small, Wide }

@@ -1,0 +1,3 @@
+namespace BusCity.Runtime;
+
+public enum FillMethod { Horizontal, Vertical, Radial360 }

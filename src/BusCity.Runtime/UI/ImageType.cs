@@ -1,0 +1,3 @@
+namespace BusCity.Runtime;
+
+public enum ImageType { Simple, Sliced, Filled }
