@@ -65,8 +65,17 @@ public sealed class Autopilot : Behaviour
 
     private int _lastBody = int.MinValue;
 
+    /// <summary>Whether the driver also reads the lesson's windows and presses their buttons (tests press them themselves).</summary>
+    public bool pressesWindows = true;
+    /// <summary>Seconds a lesson window stays up before the driver presses on (real time: the game is paused).</summary>
+    public const float ReadingTime = 1f;
+    private float _reading;
+    private bool _pressing;
+    private const int WindowFinger = 9;
+
     protected override void Update()
     {
+        if (pressesWindows && PressLessonWindow()) { Release(); return; }
         Drive();
         if (Trace && _bus != null && CommonVariables.bodyHardness < _lastBody)
         {
@@ -79,7 +88,28 @@ public sealed class Autopilot : Behaviour
         if (!Trace || (_traceTimer -= Time.deltaTime) > 0) return;
         _traceTimer = 2f;
         var p = _bus?.Transform.Position ?? default;
-        Log.Info($"autopilot t={Time.time:0.0} {State} at ({p.X:0.0},{p.Y:0.0}) target={_bc?.targetID} point {_pathIndex}/{_path.Count} speed={_rb?.velocity.Length():0.00} waited={_waitedAtStop:0.0} pas={CommonVariables.pasNumber} blocker={Blocker}");
+        Log.Info($"autopilot t={Time.time:0.0} {State} at ({p.X:0.0},{p.Y:0.0}) target={_bc?.targetID} point {_pathIndex}/{_path.Count} speed={_rb?.velocity.Length():0.00} waited={_waitedAtStop:0.0} pas={CommonVariables.pasNumber} blocker={Blocker} stage={GuideScenario.stage} phase={SignalPhase.phase} scale={Time.timeScale} failed={_bus?.GetComponent<GuideScenario>()?.Failed} ctl={SceneObject.Find("Controls")?.GetComponent<Canvas>()?.enabled}");
+    }
+
+    // A shown window of the lesson: read it, then press its button like a finger would.
+    private bool PressLessonWindow()
+    {
+        if (_pressing)
+        {
+            Input.PointerUp(WindowFinger);
+            _pressing = false;
+            return true;
+        }
+        var scene = Owner.Scene;
+        if (scene == null) return false;
+        var button = scene.FindComponent<OkButton>()?.Owner ?? scene.FindComponent<NextButton>()?.Owner;
+        if (button == null) { _reading = 0f; return false; }
+        _reading += Time.unscaledDeltaTime;
+        if (_reading < ReadingTime) return true;
+        _reading = 0f;
+        Input.PointerDown(WindowFinger, button.GetComponent<RectTransform>()!.GetScreenCentre());
+        _pressing = true;
+        return true;
     }
 
     private void Drive()
@@ -398,7 +428,9 @@ public sealed class Autopilot : Behaviour
         int phase = SignalPhase.phase;
         // Entry is allowed in the first three phases of our direction; in the last one only when too close to stop.
         // Enter only early in our green, so a slow bus is across before the cross traffic starts.
-        if (phase == permission || (phase == permission + 1 && d < 6f) || (phase == permission + 2 && d < 1.5f)) return float.MaxValue;
+        // The lesson counts a yellow light as a red one.
+        bool lesson = CommonVariables.player?.GetComponent<GuideScenario>() != null;
+        if (phase == permission || (phase == permission + 1 && d < 6f) || (!lesson && phase == permission + 2 && d < 1.5f)) return float.MaxValue;
         // Already at or over the line: go on rather than stop in the junction.
         return d < 1.2f ? float.MaxValue : d;
     }

@@ -32,8 +32,9 @@ public static class GuideFeature
     public const string ConeTag = "Cone";
     public const int LineOrder = RoadPieces.KerbOrder + 1;
     public const float LineWidth = 0.16f;
-    /// <summary>The zone is narrower than the painted line is long only by the width of a wheel.</summary>
-    public const float LineZoneWidth = 0.2f;
+    /// <summary>A bus keeping to its lane has about 0.12 between its side and the centre line: the zone is
+    /// the line itself, so touching it is crossing it, as on a driving test.</summary>
+    public const float LineZoneWidth = 0.04f;
     public const float ConeSize = 0.6f;
 
     /// <summary>The zones, wall and stop that the lesson's windows are tied to.</summary>
