@@ -83,6 +83,7 @@ public static class LevelScenes
         bool guide = scene.Name == GuideFeature.GuideScene;
         var hud = LevelUi.Hud(scene);
         var controls = LevelUi.Controls(scene);
+        HudTemplates.PauseMenu(scene);
         if (guide)
         {
             // The lesson switches the pedals and the display on at its own stages and counts fines quietly.
