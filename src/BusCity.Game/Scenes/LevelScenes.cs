@@ -84,6 +84,7 @@ public static class LevelScenes
         var hud = LevelUi.Hud(scene);
         var controls = LevelUi.Controls(scene);
         HudTemplates.PauseMenu(scene);
+        LevelUi.Diagnostics(scene);
         if (guide)
         {
             // The lesson switches the pedals and the display on at its own stages and counts fines quietly.

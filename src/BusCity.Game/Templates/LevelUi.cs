@@ -54,6 +54,17 @@ public static class LevelUi
         return o;
     }
 
+    /// <summary>Development aids on top of everything: the F3 frame-rate readout and the P screenshot key.</summary>
+    public static SceneObject Diagnostics(Scene scene)
+    {
+        var canvas = Canvas(scene, "Diagnostics", 900);
+        var fps = Text(canvas, "FPS", "", new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(160, 40), 26, TextAnchor.UpperCenter, new Vector2(0.5f, 1));
+        fps.enabled = false;
+        fps.Owner.AddComponent<ShowFPS>();
+        canvas.AddComponent<Screenshot>();
+        return canvas;
+    }
+
     /// <summary>The four driving controls at the bottom of the screen, read by <see cref="MultiTouchExtended"/>.</summary>
     public static SceneObject Controls(Scene scene)
     {
