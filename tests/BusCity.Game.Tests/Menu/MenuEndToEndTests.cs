@@ -60,7 +60,7 @@ public class MenuEndToEndTests
 
         m.Tap(Settings + "Window/Russian");
         Assert.Equal("Russian", Prefs.GetString("Language"));
-        Assert.Equal("Settings", m.Text(Settings + "Window/Title")); // shown labels keep their text
+        Assert.Equal("Настройки", m.Text(Settings + "Window/Title")); // the screen speaks the new language at once
         m.Tap(Settings + "Back");
         Assert.Equal(new[] { MainMenuScene.MainMenuName }, m.Shown);
         Assert.Equal("Играть", m.Text(Main + "Panel/Play/Label"));
