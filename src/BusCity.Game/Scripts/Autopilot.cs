@@ -244,6 +244,14 @@ public sealed class Autopilot : Behaviour
 
     // ---- planning over the road cells ----
 
+    // The lesson's wall, once solid, closes the road cell it stands in.
+    private static MapCell? ClosedCell(LevelFile file)
+    {
+        var wall = SceneObject.Find(GuideFeature.WallName);
+        if (wall?.GetComponent<BoxCollider>() is not { enabled: true }) return null;
+        return file.TryGetCell(wall.Transform.Position.XY(), out var cell) ? cell : null;
+    }
+
     private void Plan(LevelLayout layout, SceneObject stop)
     {
         _path.Clear();
@@ -267,6 +275,7 @@ public sealed class Autopilot : Behaviour
         cost[start] = 0f;
         open.Enqueue(start, 0f);
         (MapCell, MapDir)? found = null;
+        MapCell? closed = ClosedCell(file);
         while (open.TryDequeue(out var state, out float c))
         {
             var (cell, dir) = state;
@@ -278,6 +287,7 @@ public sealed class Autopilot : Behaviour
                 if (next == dir.Opposite() || road.Arm(next) == RoadWidth.None) continue;
                 var nc = cell.Step(next);
                 if (!file.Roads.TryGet(nc, out var nroad) || nroad.Arm(next.Opposite()) == RoadWidth.None) continue;
+                if (nc == closed) continue;
                 float step = next == dir ? 1f : next == dir.Clockwise() ? 1.5f : 6f;
                 var ns = (nc, next);
                 float nc2 = c + step;
