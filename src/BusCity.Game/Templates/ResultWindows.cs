@@ -63,9 +63,7 @@ public static class ResultWindows
         root.GetComponent<Canvas>()!.enabled = false;
         root.AddComponent<FadeAudioAtStart>();
         Title(window, "Урок окончен", "Lesson over");
-        var icon = LevelUi.Ui(window, "Icon", Centre, new Vector2(0, 160), new Vector2(110, 110));
-        LevelUi.Picture(icon, "UI/fine_light").preserveAspect = true;
-        var text = LevelUi.Text(root, "Text", "", Centre, new Vector2(0, 20), new Vector2(520, 200), 38);
+        var text = LevelUi.Text(root, "Text", "", Centre, new Vector2(0, 90), new Vector2(520, 260), 40);
         text.wrap = true;
         Buttons(root, window);
         return root;

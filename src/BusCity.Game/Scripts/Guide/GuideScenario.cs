@@ -34,6 +34,8 @@ public sealed class GuideScenario : Behaviour
 
     /// <summary>True once a player error has ended the lesson (the autopilot and tests read it).</summary>
     public bool Failed => failed;
+    /// <summary>The English text of the error that ended the lesson.</summary>
+    public string? FailReason { get; private set; }
 
     protected override void Start()
     {
@@ -139,6 +141,8 @@ public sealed class GuideScenario : Behaviour
 
     private void Fail(string en, string ru)
     {
+        FailReason = en;
+        Log.Info($"lesson error at ({transform.Position.X:0.000},{transform.Position.Y:0.000}) rot {transform.LocalRotation:0.00}: {en}");
         StartSequence(ShowFailWindow(en, ru));
         failed = true;
     }
