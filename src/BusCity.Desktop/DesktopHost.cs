@@ -20,6 +20,8 @@ public sealed class DesktopHost : IDisposable
         ArgumentNullException.ThrowIfNull(engine);
         options ??= new DesktopOptions();
         if (options.ArtRoot != null) Resources.ArtRoot = options.ArtRoot;
+        // A window must never stall a frame: building a scene gets a time budget per frame, not a step count.
+        SceneManager.BuildBudgetMs = 6.0;
         // A touchscreen would otherwise also move the mouse, and every tap would count twice.
         NativeEnvironment.SetDefault("SDL_TOUCH_MOUSE_EVENTS", "0");
         // Keep desktop effects running while the game's window is up.

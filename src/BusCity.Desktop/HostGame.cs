@@ -152,10 +152,13 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
     {
         if (_painter == null || _target == null) return;
         int rasterised = _painter.Textures.RasterisedCount;
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
         _painter.Paint(_target);
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
         // A frame that rasterised pictures ran long; the next one should not turn that into a jump.
-        if (_painter.Textures.RasterisedCount != rasterised) _resuming = true;
-        _stats.Add(_painter.LastMilliseconds, _painter.LastItemCount);
+        bool rasterisedNow = _painter.Textures.RasterisedCount != rasterised;
+        if (rasterisedNow) _resuming = true;
+        _stats.Add(_painter.LastMilliseconds, _painter.LastItemCount, allocated, rasterisedNow);
         _stats.Rasterised(_painter.Textures.RasterisedCount, _painter.Textures.RasterisedMilliseconds);
         if (_capture != null)
         {
@@ -235,22 +238,25 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
     }
 }
 
-/// <summary>Per-frame drawing cost, kept cheaply for the statistics line.</summary>
+/// <summary>Per-frame drawing cost of steady frames (not the first five, not one that rasterised
+/// pictures), kept cheaply for the statistics line.</summary>
 public sealed class DrawStatsCollector
 {
     private double _sum;
     private double _max;
-    private long _count;
     private long _items;
+    private long _bytes;
 
-    internal void Add(double ms, int items)
+    internal void Add(double ms, int items, long allocatedBytes, bool rasterised)
     {
-        // The first frames rasterise the scene's pictures; steady frames are what matter.
-        _count++;
-        if (_count <= 5) return;
+        Frames++;
+        if (Frames <= 5 || rasterised) return;
+        SteadyFrames++;
         _sum += ms;
         if (ms > _max) _max = ms;
         _items += items;
+        _bytes += allocatedBytes;
+        if (allocatedBytes > 0) AllocatingFrames++;
     }
 
     internal void Rasterised(int count, double ms)
@@ -263,8 +269,14 @@ public sealed class DrawStatsCollector
     public int RasterisedPictures { get; private set; }
     public double RasterisedMilliseconds { get; private set; }
 
-    public long Frames => _count;
-    public double AverageMilliseconds => _count > 5 ? _sum / (_count - 5) : 0;
+    public long Frames { get; private set; }
+    /// <summary>Frames the averages are over.</summary>
+    public long SteadyFrames { get; private set; }
+    public double AverageMilliseconds => SteadyFrames > 0 ? _sum / SteadyFrames : 0;
     public double MaxMilliseconds => _max;
-    public double AverageItems => _count > 5 ? _items / (double)(_count - 5) : 0;
+    public double AverageItems => SteadyFrames > 0 ? _items / (double)SteadyFrames : 0;
+    /// <summary>Managed bytes the drawing allocated, per steady frame.</summary>
+    public double AverageAllocatedBytes => SteadyFrames > 0 ? _bytes / (double)SteadyFrames : 0;
+    /// <summary>Steady frames whose drawing allocated anything.</summary>
+    public long AllocatingFrames { get; private set; }
 }

@@ -46,6 +46,7 @@ public static class Program
         GameContent.Start(options);
 
         long frames;
+        string? drawLine = null;
         if (options.Headless)
         {
             var host = new HeadlessHost(engine);
@@ -59,10 +60,18 @@ public static class Program
             using var host = new DesktopHost(engine, new DesktopOptions());
             GameContent.EnterFirstScene(scene);
             frames = host.Run(options.Frames, options.Screenshot);
+            drawLine = FormatDrawStats(host.DrawStats);
         }
 
         if (options.Frames != null)
+        {
             Console.WriteLine(RunSummary.Format(SceneManager.ActiveOrNull?.Name ?? scene, frames));
+            if (drawLine != null) Console.WriteLine(drawLine);
+        }
         return 0;
     }
+
+    // CPU cost of drawing the steady frames of a window run, for measuring the host (docs/desktop-host.md).
+    private static string FormatDrawStats(DrawStatsCollector s) => string.Create(System.Globalization.CultureInfo.InvariantCulture,
+        $"draw: steady={s.SteadyFrames} avg={s.AverageMilliseconds:0.000}ms max={s.MaxMilliseconds:0.00}ms items={s.AverageItems:0.0} bytes={s.AverageAllocatedBytes:0}/frame allocating={s.AllocatingFrames} rasterised={s.RasterisedPictures} in {s.RasterisedMilliseconds:0}ms");
 }

@@ -33,6 +33,7 @@ public static class GameContent
         RunSummary.ClearProviders();
         RunSummary.AddProvider(LevelSummary);
         RunSummary.AddProvider(TrafficCensus.Summary);
+        RunSummary.AddHashProvider(GameStateHash.Add);
         Autopilot.Requested = options.Autopilot;
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using BusCity.Game.Catalogue;
 using BusCity.Game.Templates;
 using BusCity.Runtime;
 using static BusCity.Game.MenuScreens.MenuKit;
@@ -6,7 +7,7 @@ using static BusCity.Game.MenuScreens.MenuKit;
 namespace BusCity.Game.MenuScreens;
 
 /// <summary>
-/// The garage: nine bus cards in the catalogue's card order. Each card shows the bus in its bay, the lock
+/// The garage: one card per bus of the catalogue, in its card order. Each card shows the bus in its bay, the lock
 /// and buy button while it is not owned, the select button or the selected sign once it is, the four
 /// figures as sliders and, for an owned bus, four upgrade offers. The Start button under the row appears
 /// once a map was chosen on the level map.
@@ -29,14 +30,6 @@ public static class GarageScreen
     private static readonly Color Asphalt = Color.FromHex("#3b4048");
     private static readonly Color BayPaint = new(0.95f, 0.95f, 0.9f, 0.85f);
     private static readonly Color SignBack = new(0f, 0f, 0f, 0.45f);
-
-    /// <summary>Art sizes (px) of the nine buses by bus index; the articulated bus also has its rear section.</summary>
-    private static readonly Vector2[] ArtSize =
-    {
-        new(44, 92), new(44, 100), new(46, 116), new(46, 124), new(48, 130), new(46, 124), new(52, 128), new(46, 116), new(50, 136),
-    };
-
-    public const int Articulated = 7;
 
     /// <summary>Fills the garage screen; the level map, built after it, wires its map cards to the Start button made here.</summary>
     public static void Build(SceneObject screen)
@@ -71,23 +64,24 @@ public static class GarageScreen
 
     private static SceneObject BusCard(SceneObject row, int bus)
     {
-        var card = Card(row, "Bus_" + (bus + 1), UnlockBuses.BusToCard(bus), Step, CardWidth);
+        var record = BusCatalogue.All[bus];
+        var card = Card(row, BusCatalogue.ObjectName(bus), record.Card, Step, CardWidth);
         Picture(Fill(card, "Panel"), "UI/card_panel", keepAspect: false);
-        var name = Text(card, "Title", MenuTexts.Buses[bus], TopCentre, new Vector2(0, -40), new Vector2(CardWidth - 40, 64),
-            LevelMapScreen.FittingSize(MenuTexts.Buses[bus], CardWidth - 40, 36),
+        var name = Text(card, "Title", record.Name, TopCentre, new Vector2(0, -40), new Vector2(CardWidth - 40, 64),
+            LevelMapScreen.FittingSize(record.Name, CardWidth - 40, 36),
             TextAnchor.MiddleCenter, new Vector2(0.5f, 1));
         name.bold = true;
         name.wrap = false;
 
         Bay(card);
-        var preview = Preview(card, bus, out float offset);
+        var preview = Preview(card, record, out float offset);
 
         var lockOverlay = Box(preview, "Lock", Centre, new Vector2(0, -offset), BaySize);
         Picture(lockOverlay, "Padlock", "UI/lock", Centre, new Vector2(0, 30), new Vector2(120, 120));
         var buyObject = Button(lockOverlay, "Buy", "UI/button_blue", BottomCentre, new Vector2(0, UnderBay + BaySize.Y / 2), new Vector2(BaySize.X + 10, 78));
         var buy = buyObject.AddComponent<BuyBusButton>();
         buy.index = bus;
-        buy.price = Economy.BusPrice(bus);
+        buy.price = record.Price;
         Picture(buyObject, "Coin", "UI/coin", Centre, new Vector2(-62, 5), new Vector2(44, 44));
         var price = Text(buyObject, "Price", HUDController.Number(buy.price), Centre, new Vector2(-34, 5), new Vector2(130, 56), 36,
             TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
@@ -121,27 +115,33 @@ public static class GarageScreen
 
     /// <summary>The bus picture ("Preview"), fitted into the bay. <paramref name="offset"/> is how far its centre lies
     /// above the bay's, which the buttons under the picture make up for.</summary>
-    private static SceneObject Preview(SceneObject card, int bus, out float offset)
+    private static SceneObject Preview(SceneObject card, BusRecord bus, out float offset)
     {
-        if (bus != Articulated)
+        if (!bus.Articulated)
         {
             offset = 0;
             var p = Box(card, "Preview", TopCentre, BayCentre, PreviewSize);
-            Picture(p, "Vehicles/bus_" + (bus + 1));
+            Picture(p, bus.Art);
             return p;
         }
         // Front and rear sections meet where their joint pivots coincide, a few pixels inside each picture's end.
-        var front = ArtSize[Articulated];
-        var rear = new Vector2(46, 114);
+        var front = PixelSize(bus.Art);
+        var rear = PixelSize(bus.RearArt);
         const float frontGap = 58f - 54.4f, rearGap = 57f - 52.8f;
         float k = PreviewSize.Y / (front.Y + rear.Y - frontGap - rearGap);
         var frontSize = front * k;
         offset = PreviewSize.Y / 2 - frontSize.Y / 2;
         var preview = Box(card, "Preview", TopCentre, BayCentre + new Vector2(0, offset), frontSize);
-        Picture(preview, "Vehicles/bus_8", keepAspect: false);
+        Picture(preview, bus.Art, keepAspect: false);
         var back = Box(preview, "Rear", BottomCentre, new Vector2(0, (frontGap + rearGap) * k), rear * k, new Vector2(0.5f, 1));
-        Picture(back, "Vehicles/bus_8_rear", keepAspect: false);
+        Picture(back, bus.RearArt, keepAspect: false);
         return preview;
+    }
+
+    private static Vector2 PixelSize(string art)
+    {
+        var sprite = Resources.GetSprite(art);
+        return new Vector2(sprite.widthPx, sprite.heightPx);
     }
 
     private static void Figures(SceneObject card)

@@ -1,6 +1,6 @@
 namespace BusCity.Game.MenuScreens;
 
-/// <summary>Every text of the level map and the garage, Russian and English.</summary>
+/// <summary>Every text of the level map and the garage, Russian and English (the buses' names are in their catalogue records).</summary>
 public static class MenuTexts
 {
     public static readonly (string Ru, string En) MapTitle = ("Выбор карты", "Choose a map");
@@ -21,20 +21,6 @@ public static class MenuTexts
     public static readonly (string Ru, string En)[] Figures =
     {
         ("Двигатель", "Engine"), ("Тормоза", "Brakes"), ("Кузов", "Body"), ("Места", "Seats"),
-    };
-
-    /// <summary>The buses by bus index.</summary>
-    public static readonly (string Ru, string En)[] Buses =
-    {
-        ("Старый микроавтобус", "Old minibus"),
-        ("Маршрутка", "Shuttle van"),
-        ("Городской автобус", "City bus"),
-        ("Низкопольный автобус", "Low-floor bus"),
-        ("Туристический автобус", "Touring coach"),
-        ("Электробус", "Electric bus"),
-        ("Двухэтажный автобус", "Double-decker"),
-        ("Автобус-гармошка", "Articulated bus"),
-        ("Автобус люкс", "Luxury coach"),
     };
 
     public static (string Ru, string En) MapNumber(int map) => ("Карта " + (map + 1), "Map " + (map + 1));

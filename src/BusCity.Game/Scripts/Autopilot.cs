@@ -85,8 +85,10 @@ public sealed class Autopilot : Behaviour
             Log.Info($"autopilot hit at ({_bus.Transform.Position.X:0.0},{_bus.Transform.Position.Y:0.0}) {State} body {_lastBody}->{CommonVariables.bodyHardness} near {names}");
         }
         _lastBody = CommonVariables.bodyHardness;
-        if (!Trace || (_traceTimer -= Time.deltaTime) > 0) return;
+        // The timer runs with or without the trace, so tracing a run leaves its state (and hash) as it was.
+        if ((_traceTimer -= Time.deltaTime) > 0) return;
         _traceTimer = 2f;
+        if (!Trace) return;
         var p = _bus?.Transform.Position ?? default;
         Log.Info($"autopilot t={Time.time:0.0} {State} at ({p.X:0.0},{p.Y:0.0}) target={_bc?.targetID} point {_pathIndex}/{_path.Count} speed={_rb?.velocity.Length():0.00} waited={_waitedAtStop:0.0} pas={CommonVariables.pasNumber} blocker={Blocker} stage={GuideScenario.stage} phase={SignalPhase.phase} scale={Time.timeScale} failed={_bus?.GetComponent<GuideScenario>()?.FailReason} ctl={SceneObject.Find("Controls")?.GetComponent<Canvas>()?.enabled}");
     }

@@ -34,5 +34,8 @@ public static class CommonVariables
         hud = null;
         PlayerKeys.gas = 0;
         PlayerKeys.turn = 0;
+        SignalPhase.phase = 0;
+        SignalPhase.enable = false;
+        LampFlickering.isOn = false;
     }
 }

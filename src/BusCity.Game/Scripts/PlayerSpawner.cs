@@ -1,4 +1,6 @@
 using System.Numerics;
+using BusCity.Game.Catalogue;
+using BusCity.Game.Templates;
 using BusCity.Runtime;
 
 namespace BusCity.Game;
@@ -7,7 +9,7 @@ namespace BusCity.Game;
 public sealed class PlayerSpawner : Behaviour
 {
     public SceneObject? spawner;
-    public SceneObject?[] buses = new SceneObject?[9];
+    public SceneObject?[] buses = new SceneObject?[BusCatalogue.Count];
     public SceneObject? bendy2;
     public bool guideLevel;
 
@@ -20,11 +22,11 @@ public sealed class PlayerSpawner : Behaviour
     protected override void Awake()
     {
         int index;
-        if (Prefs.HasKey("SelectedBus")) index = Prefs.GetInt("SelectedBus", 0);
+        if (Prefs.HasKey(SaveKeys.SelectedBus)) index = Prefs.GetInt(SaveKeys.SelectedBus, 0);
         else
         {
             index = 0;
-            Prefs.SetInt("SelectedBus", 0);
+            Prefs.SetInt(SaveKeys.SelectedBus, 0);
         }
         SpawnBus(index);
     }
@@ -41,9 +43,9 @@ public sealed class PlayerSpawner : Behaviour
         spawned = bus;
         var cc = bus.GetComponent<CarController>();
 
-        if (index == 7 && bendy2 != null)
+        if (BusCatalogue.Get(index).Articulated && bendy2 != null)
         {
-            var back = at.Position - new Vector3(at.Up * 3.35f, 0);
+            var back = at.Position - new Vector3(at.Up * BusTemplates.RearSpacing, 0);
             var rear = Clone(bendy2, back, at.Rotation);
             if (cc != null)
             {

@@ -19,7 +19,7 @@ public sealed partial class ScenarioReusable : Behaviour
 
     /// <summary>How long the bus has stood at a stop before the next one becomes the target.</summary>
     public const float ChangeDelay = 0.5f;
-    public const string MapsKey = "PurchasedMaps";
+    public const string MapsKey = SaveKeys.PurchasedMaps;
     /// <summary>A fresh save: the tutorial is playable, the first map for sale.</summary>
     public const string MapsBeforeGuide = "2100000";
     /// <summary>After the tutorial: the first map playable, the second for sale.</summary>

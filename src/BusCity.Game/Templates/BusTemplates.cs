@@ -1,64 +1,43 @@
 using System.Numerics;
+using BusCity.Game.Catalogue;
 using BusCity.Runtime;
 
 namespace BusCity.Game.Templates;
 
-/// <summary>The nine player buses and the rear section of the articulated one.</summary>
+/// <summary>The level templates of the player buses (one per catalogue record) and the rear section of the articulated one.</summary>
 public static class BusTemplates
 {
-    public const int ArticulatedIndex = 7;
+    /// <summary>Bus index of the articulated bus, whose rear section <see cref="CreateBendyRear"/> makes.</summary>
+    public static int ArticulatedIndex => BusCatalogue.FirstArticulated();
 
-    /// <summary>Art, body size and pivot of each bus by catalogue index.</summary>
-    private static readonly (string art, float width, float length)[] Bodies =
-    {
-        ("Vehicles/bus_1", 1.1f, 2.6f),
-        ("Vehicles/bus_2", 1.15f, 2.9f),
-        ("Vehicles/bus_3", 1.2f, 3.4f),
-        ("Vehicles/bus_4", 1.2f, 3.6f),
-        ("Vehicles/bus_5", 1.25f, 3.8f),
-        ("Vehicles/bus_6", 1.2f, 3.6f),
-        ("Vehicles/bus_7", 1.25f, 3.6f),
-        ("Vehicles/bus_8", 1.2f, 3.4f),
-        ("Vehicles/bus_9", 1.3f, 4.0f),
-    };
-
-    /// <summary>
-    /// Body mass and rotational damping per bus. The drive forces of the tuning table differ a lot
-    /// between buses (a forward force of 0.33 for the first bus, 4 for the last), so each body is
-    /// weighted to give all of them a lively but controllable feel at their catalogue figures:
-    /// about 1.5 units/s² of acceleration and a full-lock turn rate of about 1.3 rad/s.
-    /// </summary>
-    private static readonly (float mass, float angularDrag)[] Handling =
-    {
-        (0.22f, 2.6f), (0.42f, 3.6f), (0.52f, 4.5f), (0.74f, 5.0f), (2.4f, 7.0f),
-        (0.64f, 3.4f), (1.96f, 3.2f), (2.1f, 5.6f), (2.7f, 6.0f),
-    };
+    /// <summary>How far behind the front's centre the spawner puts the rear section.</summary>
+    public const float RearSpacing = 3.35f;
 
     public static SceneObject[] CreateAll()
     {
-        var all = new SceneObject[9];
-        for (int i = 0; i < 9; i++) all[i] = Create(i);
+        var all = new SceneObject[BusCatalogue.Count];
+        for (int i = 0; i < all.Length; i++) all[i] = Create(i);
         return all;
     }
 
     public static SceneObject Create(int index)
     {
-        var (art, w, l) = Bodies[index];
-        var (mass, angularDrag) = Handling[index];
-        var bus = new SceneObject("Bus_" + (index + 1)) { Tag = "Player", Layer = Layers.Car };
+        var record = BusCatalogue.All[index];
+        float w = record.Size.X, l = record.Size.Y;
+        var bus = new SceneObject(BusCatalogue.ObjectName(index)) { Tag = "Player", Layer = Layers.Car };
 
         var look = bus.AddComponent<SpriteRenderer>();
-        look.sprite = Resources.GetSprite(art);
+        look.sprite = Resources.GetSprite(record.Art);
         look.sortingOrder = 20;
 
         var rb = bus.AddComponent<RigidBody>();
-        rb.mass = mass;
-        rb.linearDrag = 0.35f;
-        rb.angularDrag = angularDrag;
-        bus.AddComponent<BoxCollider>().size = new Vector2(w, l);
+        rb.mass = record.Mass;
+        rb.linearDrag = record.LinearDrag;
+        rb.angularDrag = record.AngularDrag;
+        bus.AddComponent<BoxCollider>().size = record.Size;
 
         // The articulated bus's engine sound sits on its rear section; the front has none.
-        if (index != ArticulatedIndex)
+        if (!record.Articulated)
         {
             var engine = bus.AddComponent<AudioSource>();
             engine.clip = Resources.Load<AudioClip>("engine");
@@ -69,7 +48,7 @@ public static class BusTemplates
 
         var cc = bus.AddComponent<CarController>();
         cc.bus = true;
-        cc.ev = index == 5; // the electric bus has no gearbox
+        cc.ev = record.Electric;
         var keys = bus.AddComponent<PlayerKeys>();
         keys.flyingLabelTemplate = HudTemplates.DamageLabel();
         keys.goWindow = ResultWindows.GameOver();
@@ -81,12 +60,12 @@ public static class BusTemplates
         AddSound(bus, "Crash_Sound", "crash", 0.8f);
         AddSound(bus, "Whistle_Sound", "whistle", 0.6f);
 
+        // The bus turns about its pivot: the driving code puts the centre of mass there.
         var pivot = new SceneObject("Pivot");
         pivot.SetParent(bus, false);
-        // Turning about the rear axle feels like a bus, not a spinning box.
-        pivot.Transform.LocalPosition = new Vector3(0, -l * 0.22f, 0);
+        pivot.Transform.LocalPosition = new Vector3(record.CentreOfMass, 0);
 
-        if (index != ArticulatedIndex)
+        if (!record.Articulated)
         {
             var lights = BrakeLights(w, -l / 2f + 0.12f);
             lights.SetParent(bus, false);
@@ -101,7 +80,7 @@ public static class BusTemplates
         const float w = 1.2f, l = 3.3f;
         var rear = new SceneObject("Bendy2_Bus") { Layer = Layers.Car };
         var look = rear.AddComponent<SpriteRenderer>();
-        look.sprite = Resources.GetSprite("Vehicles/bus_8_rear");
+        look.sprite = Resources.GetSprite(BusCatalogue.Get(ArticulatedIndex).RearArt);
         look.sortingOrder = 19;
         var rb = rear.AddComponent<RigidBody>();
         rb.mass = 1.6f;

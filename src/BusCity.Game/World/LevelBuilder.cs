@@ -109,7 +109,7 @@ public static class LevelBuilder
         foreach (var t in file.Trees)
         {
             var o = Scenery.Tree(Hash(t.Col, t.Row) % 2 + 1);
-            o.Name = $"Tree {t.Col} {t.Row}";
+            o.Name = FormattableString.Invariant($"Tree {t.Col} {t.Row}"); // the same name under any system language
             Place(o, trees, file.CellPoint(t.Col, t.Row), 0f);
             layout._trees.Add(o);
         }

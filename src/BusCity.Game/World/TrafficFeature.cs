@@ -263,7 +263,7 @@ public static class TrafficFeature
 
         foreach (var s in plan.Spots)
         {
-            var o = new SceneObject($"ParkingPlace {s.Col} {s.Row}");
+            var o = new SceneObject(FormattableString.Invariant($"ParkingPlace {s.Col} {s.Row}"));
             o.Transform.LocalPosition = new Vector3(file.CellPoint(s.Col, s.Row), 0f);
             o.Transform.LocalRotation = s.Facing.Rotation();
             o.AddComponent<ParkingSpawnSingle>();

@@ -33,8 +33,8 @@ public sealed class Engine : IDisposable
         Application.QuitRequested = false;
         Screen.SetSize(options.ScreenWidth, options.ScreenHeight);
         Prefs.Store = options.PreferencesFile != null ? new PreferencesStore(options.PreferencesFile) : PreferencesStore.InMemory();
-        Rng.Source = new SeededRandom(options.Seed ?? Environment.TickCount);
-        Ads.AdNetwork.Reset(options.Seed ?? Environment.TickCount);
+        Seed = options.Seed ?? Environment.TickCount;
+        Rng.Source = new SeededRandom(Seed);
         Current = this;
     }
 
@@ -44,6 +44,12 @@ public sealed class Engine : IDisposable
     public static Engine? Current { get => _current; private set => _current = value; }
 
     private readonly Dictionary<Type, object> _state = new();
+
+    /// <summary>The seed this engine was started with (the options' one, or one taken from the clock); the game's generators start from it.</summary>
+    public int Seed { get; }
+
+    /// <summary>Work posted from any thread, run at the start of the next frame on this engine's thread.</summary>
+    public MainThreadQueue MainThread { get; } = new();
 
     /// <summary>Per-engine state of a subsystem or of the game, made on first use.</summary>
     public T State<T>() where T : class, new()
@@ -73,7 +79,7 @@ public sealed class Engine : IDisposable
         Time.RealExact += realDelta;
         Time.frameCount++;
         FrameIndex++;
-        Ads.AdNetwork.Pump(); // the ad network's answers reach the game here, on the main thread
+        MainThread.Drain(); // what other threads and the game's services posted runs here, on this thread
 
         var scene = SceneManager.ActiveOrNull;
         Input.BeginFrame(scene);

@@ -31,8 +31,15 @@ public sealed class Scene
 
     private PhysicsWorld? _physics;
     /// <summary>The scene's physics world, created on first use.</summary>
-    internal PhysicsWorld Physics => _physics ??= new PhysicsWorld(this);
+    internal PhysicsWorld Physics => _physics ??= CreatePhysics();
     internal PhysicsWorld? PhysicsIfCreated => _physics;
+
+    private PhysicsWorld CreatePhysics()
+    {
+        var world = new PhysicsWorld(this);
+        ContactDispatch.Attach(world);
+        return world;
+    }
 
     /// <summary>Optional settings the scene carries (camera field of view, background colour...).</summary>
     public SceneSettings Settings { get; } = new();

@@ -29,8 +29,13 @@ public static class SceneManager
     private static SceneLoad? _loading;
     private static Scene? _active;
 
-    /// <summary>Wall-clock budget per frame for building a loading scene.</summary>
-    public static double BuildBudgetMs { get; set; } = 6.0;
+    /// <summary>Builder steps run per frame while a scene loads. Counting steps rather than time means a
+    /// seeded run enters its scene on the same frame on any machine and under any load.</summary>
+    public static int BuildStepsPerFrame { get; set; } = 1;
+
+    /// <summary>When set, a wall-clock budget per frame replaces the step count: the desktop window takes
+    /// more frames on a slow machine rather than stalling one. Null (the default) slices by steps.</summary>
+    public static double? BuildBudgetMs { get; set; }
 
     public static Scene Active => _active ?? throw new InvalidOperationException("No scene is loaded");
     public static Scene? ActiveOrNull => _active;
@@ -92,8 +97,9 @@ public static class SceneManager
     {
         var op = _loading;
         if (op == null || op.Built) return;
-        var sw = Stopwatch.StartNew();
-        while (sw.Elapsed.TotalMilliseconds < BuildBudgetMs)
+        double? budget = BuildBudgetMs;
+        long started = Stopwatch.GetTimestamp();
+        for (int step = 0; step == 0 || (budget != null ? Stopwatch.GetElapsedTime(started).TotalMilliseconds < budget : step < BuildStepsPerFrame); step++)
         {
             bool more;
             try { more = op.Build.MoveNext(); }
@@ -132,6 +138,8 @@ public static class SceneManager
         _active?.TearDown();
         _active = null;
         _loading = null;
+        BuildStepsPerFrame = 1;
+        BuildBudgetMs = null;
     }
 
     internal static void ClearRegistry() => Builders.Clear();

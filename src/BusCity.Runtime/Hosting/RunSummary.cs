@@ -6,10 +6,18 @@ namespace BusCity.Runtime;
 public static class RunSummary
 {
     private static readonly List<Func<IEnumerable<KeyValuePair<string, string>>>> Providers = new();
+    private static readonly List<Action<StateHash>> HashProviders = new();
 
     public static void AddProvider(Func<IEnumerable<KeyValuePair<string, string>>> provider) => Providers.Add(provider);
 
-    public static void ClearProviders() => Providers.Clear();
+    /// <summary>Adds state of the game's own (process-wide records the scene does not hold) to the closing hash.</summary>
+    public static void AddHashProvider(Action<StateHash> provider) => HashProviders.Add(provider);
+
+    public static void ClearProviders()
+    {
+        Providers.Clear();
+        HashProviders.Clear();
+    }
 
     public static string Format(string scene, long frames)
     {
@@ -22,7 +30,32 @@ public static class RunSummary
             catch (Exception e) { Log.Info($"summary figure failed: {e.Message}"); continue; }
             foreach (var kv in figures) sb.Append(' ').Append(kv.Key).Append('=').Append(kv.Value);
         }
+        sb.Append(" hash=").Append(Hash());
         return sb.ToString();
+    }
+
+    /// <summary>The state of the run as it stands: clock, random sources, the active scene and the game's
+    /// records. Two runs with the same seed and frames end with the same hash.</summary>
+    public static StateHash Hash()
+    {
+        var h = new StateHash();
+        h.Add(Time.frameCount).Add(Time.TimeExact).Add(Time.FixedTimeExact).Add(Time.RealExact).Add(Time.timeScale);
+        AddRandom(h, Rng.Source);
+        if (SceneManager.ActiveOrNull is { } scene) h.AddScene(scene);
+        else h.Add((byte)0);
+        foreach (var p in HashProviders)
+        {
+            try { p(h); }
+            catch (Exception e) { Log.Info($"summary hash part failed: {e.Message}"); h.Add((byte)0xEE); }
+        }
+        return h;
+    }
+
+    /// <summary>Adds a random source's position (its state where it is our seeded generator).</summary>
+    public static void AddRandom(StateHash h, IRandomSource source)
+    {
+        if (source is SeededRandom r) h.Add(r.State);
+        else h.Add(source.GetType().FullName);
     }
 }
 

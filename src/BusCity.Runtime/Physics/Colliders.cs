@@ -68,7 +68,7 @@ public abstract class Collider : Component
     {
         get
         {
-            var sink = ShapeSink.Scratch;
+            var sink = World?.Registry.Shapes ?? new ShapeSink();
             sink.Clear();
             Emit(sink);
             return sink.Bounds();
@@ -204,9 +204,6 @@ public sealed class PolygonCollider : Collider
 /// <summary>World-space geometry of a collider: polygons (as point runs) and circles.</summary>
 internal sealed class ShapeSink
 {
-    [ThreadStatic] private static ShapeSink? _scratch;
-    public static ShapeSink Scratch => _scratch ??= new ShapeSink();
-
     public readonly List<Vector2> Points = new();
     public readonly List<(int Start, int Count)> Polygons = new();
     public readonly List<(Vector2 Centre, float Radius)> Circles = new();

@@ -1,6 +1,6 @@
 namespace BusCity.Runtime;
 
-/// <summary>Named layers 0-31. A collider's layer is its object's layer.</summary>
+/// <summary>Named layers 0-31 (names are per engine). A collider's layer is its object's layer.</summary>
 public static class Layers
 {
     public const int Default = 0;
@@ -10,9 +10,7 @@ public static class Layers
     public const int Pedestrians = 9;
     public const int Waypoints = 10;
 
-    private static readonly string?[] Names = new string?[32];
-
-    static Layers() => ResetNames();
+    private static string?[] Names => PhysicsSettings.Current.LayerNames;
 
     /// <summary>Gives a layer a name (replacing the old one); names are case-sensitive.</summary>
     public static void SetName(int layer, string? name)
@@ -24,8 +22,9 @@ public static class Layers
     /// <summary>The layer with that name, or -1.</summary>
     public static int NameToLayer(string name)
     {
+        var names = Names;
         for (int i = 0; i < 32; i++)
-            if (Names[i] == name) return i;
+            if (names[i] == name) return i;
         return -1;
     }
 
@@ -44,16 +43,7 @@ public static class Layers
         return mask;
     }
 
-    internal static void ResetNames()
-    {
-        Array.Clear(Names);
-        Names[Default] = "Default";
-        Names[Car] = "Car";
-        Names[UI] = "UI";
-        Names[Road] = "Road";
-        Names[Pedestrians] = "Pedestrians";
-        Names[Waypoints] = "Waypoints";
-    }
+    internal static void ResetNames() => PhysicsSettings.Current.ResetNames();
 
     internal static void Check(int layer)
     {

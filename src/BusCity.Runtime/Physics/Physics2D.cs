@@ -3,30 +3,30 @@ using System.Numerics;
 namespace BusCity.Runtime;
 
 /// <summary>
-/// Queries over the active scene's physics world and the process-wide physics settings.
+/// Queries over the active scene's physics world and the running engine's physics settings.
 /// Masks: bit n is layer n, -1 is every layer. Queries see triggers too, and only enabled colliders on live objects.
 /// </summary>
 public static class Physics2D
 {
     public const int AllLayers = -1;
 
-    // Row n: the layers that layer n collides with.
-    private static readonly int[] CollisionMasks = CreateMasks();
+    private static int[] CollisionMasks => PhysicsSettings.Current.CollisionMasks;
 
     /// <summary>Whether solid colliders on two layers push each other. Triggers ignore this.</summary>
     public static void SetLayerCollision(int layerA, int layerB, bool collide)
     {
         Layers.Check(layerA);
         Layers.Check(layerB);
+        var masks = CollisionMasks;
         if (collide)
         {
-            CollisionMasks[layerA] |= 1 << layerB;
-            CollisionMasks[layerB] |= 1 << layerA;
+            masks[layerA] |= 1 << layerB;
+            masks[layerB] |= 1 << layerA;
         }
         else
         {
-            CollisionMasks[layerA] &= ~(1 << layerB);
-            CollisionMasks[layerB] &= ~(1 << layerA);
+            masks[layerA] &= ~(1 << layerB);
+            masks[layerB] &= ~(1 << layerA);
         }
         SceneManager.ActiveOrNull?.PhysicsIfCreated?.RefreshFilters();
     }
@@ -45,13 +45,15 @@ public static class Physics2D
         SceneManager.ActiveOrNull?.PhysicsIfCreated?.RefreshFilters();
     }
 
-    internal static int CollisionMaskOf(int layer) => CollisionMasks[layer];
-
     /// <summary>
     /// Sweeps fast bodies so they cannot pass through thin colliders in one step. Only steps in which
     /// some body moves far compared to the thinnest solid shape pay for it (see docs/physics.md).
     /// </summary>
-    public static bool continuousCollision { get; set; } = true;
+    public static bool continuousCollision
+    {
+        get => PhysicsSettings.Current.ContinuousCollision;
+        set => PhysicsSettings.Current.ContinuousCollision = value;
+    }
 
     /// <summary>Nearest collider on the ray; a ray starting inside a collider hits it at distance 0.</summary>
     public static RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = AllLayers)
@@ -94,11 +96,4 @@ public static class Physics2D
     public static Collider? OverlapPoint(Vector2 point, int layerMask = AllLayers) => World?.OverlapPoint(point, layerMask);
 
     private static PhysicsWorld? World => SceneManager.ActiveOrNull?.PhysicsIfCreated;
-
-    private static int[] CreateMasks()
-    {
-        var m = new int[32];
-        Array.Fill(m, -1);
-        return m;
-    }
 }

@@ -311,7 +311,7 @@ public sealed class RigidBody : Component
         finally { SceneObject.SuppressMoveNotify = was; }
         var b = Backend;
         if (b == null) return;
-        b.SetTransform(pos.ToAether(), PhysicsWorld.ContinuousAngle(b.Rotation, degrees));
+        b.SetTransform(pos.ToAether(), PoseMath.ContinuousAngle(b.Rotation, degrees));
         b.Awake = true;
     }
 

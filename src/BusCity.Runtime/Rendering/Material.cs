@@ -1,11 +1,15 @@
+using BusCity.Runtime.Rendering;
+
 namespace BusCity.Runtime;
 
 /// <summary>A named look shared by many renderers: swapping its picture repaints all of them at once
-/// (e.g. every bus of one livery).</summary>
+/// (e.g. every bus of one livery). Each engine has its own set (the game swaps pictures at run time, and
+/// two engines must not see each other's swaps); outside any engine one process-wide set is used.</summary>
 public sealed class Material
 {
-    private static readonly object Gate = new();
-    private static readonly Dictionary<string, Material> Shared = new(StringComparer.Ordinal);
+    private static readonly MaterialSet Unowned = new();
+
+    private static MaterialSet Set => Engine.Current?.State<MaterialSet>() ?? Unowned;
 
     private Material(string name) => this.name = name;
 
@@ -28,12 +32,13 @@ public sealed class Material
     public static Material Get(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
-        lock (Gate)
+        var set = Set;
+        lock (set.Gate)
         {
-            if (!Shared.TryGetValue(name, out var m))
+            if (!set.Shared.TryGetValue(name, out var m))
             {
                 m = new Material(name);
-                Shared[name] = m;
+                set.Shared[name] = m;
             }
             return m;
         }
@@ -41,12 +46,14 @@ public sealed class Material
 
     internal static Material? Find(string name)
     {
-        lock (Gate) return Shared.GetValueOrDefault(name);
+        var set = Set;
+        lock (set.Gate) return set.Shared.GetValueOrDefault(name);
     }
 
     internal static void ClearAll()
     {
-        lock (Gate) Shared.Clear();
+        var set = Set;
+        lock (set.Gate) set.Shared.Clear();
     }
 
     public override string ToString() => name;

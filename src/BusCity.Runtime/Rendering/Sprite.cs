@@ -3,7 +3,7 @@ using System.Numerics;
 namespace BusCity.Runtime;
 
 /// <summary>A picture from the art folder: its size in SVG pixels and how it maps to world units.
-/// The host rasterises it and keeps its texture in <see cref="BackendHandle"/>.</summary>
+/// Hosts rasterise it and keep its textures in their own tables, keyed by the sprite.</summary>
 public sealed class Sprite
 {
     public const float DefaultPixelsPerUnit = 32f;
@@ -32,8 +32,6 @@ public sealed class Sprite
     public Vector2 pivot = new(0.5f, 0.5f);
 
     public Vector2 WorldSize => new(widthPx / pixelsPerUnit, heightPx / pixelsPerUnit);
-
-    internal object? BackendHandle { get; set; }
 
     public override string ToString() => name;
 }

@@ -26,6 +26,9 @@ public sealed class SeededRandom : IRandomSource
         _state = unchecked((ulong)(long)seed);
     }
 
+    /// <summary>The generator's position: the seed advanced once per draw (the run's closing hash includes it).</summary>
+    internal ulong State => _state;
+
     /// <summary>A uniform real in [0, 1): 24 random bits, exactly representable as a float.</summary>
     public float Value() => (NextUInt64() >> 40) * (1f / (1 << 24));
 

@@ -44,7 +44,7 @@ internal static class ScreenPoints
     {
         reachedStop = false;
         var canvases = _canvases ??= new List<Canvas>();
-        DrawOrder.Canvases(scene, canvases);
+        Rendering.RenderList.RootCanvases(scene, canvases);
         try
         {
             for (int i = canvases.Count - 1; i >= 0; i--)

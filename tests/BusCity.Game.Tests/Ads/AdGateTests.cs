@@ -1,91 +1,9 @@
 using System.Numerics;
 using BusCity.Game.Templates;
 using BusCity.Runtime;
-using BusCity.Runtime.Ads;
+using BusCity.Game.Ads;
 
 namespace BusCity.Game.Tests.Ads;
-
-/// <summary>
-/// A level scene of the given name with the gate on its camera, a bus with its sounds, the game-over window
-/// up, and a loading screen whose loader is switched off so the test reads where it would go.
-/// </summary>
-internal sealed class AdLevel : IDisposable
-{
-    public const float Dt = 0.02f;
-
-    public AdLevel(string sceneName = "Level_3", double draw = 0.1, bool articulated = false)
-    {
-        CommonVariables.ResetForTests();
-        Engine.RethrowExceptions = true;
-        Engine = new Engine(new EngineOptions { Seed = 1 });
-        Rng.Source = Draws = new ScriptedRandom(draw);
-        AdNetwork.MinLoadSeconds = AdNetwork.MaxLoadSeconds = 2f;
-        AdNetwork.FillRate = 1f;
-        CommonVariables.sceneName = sceneName;
-        Scene = SceneManager.SetActive(new Scene(sceneName));
-
-        var cam = Scene.CreateObject("Main Camera");
-        cam.SetActive(false);
-        cam.Tag = "MainCamera";
-        cam.Transform.LocalPosition = new Vector3(0, 0, -13);
-        cam.AddComponent<Camera>();
-        CameraSound = cam.AddComponent<AudioSource>();
-        Y = cam.AddComponent<InterstitialY>();
-        Gate = cam.AddComponent<InterstitialG>();
-        var loader = new SceneObject("Loader");
-        loader.AddComponent<Canvas>();
-        loader.AddComponent<SceneLoader>().enabled = false;
-        Gate.loaderTemplate = loader;
-        cam.SetActive(true);
-
-        var bus = Scene.CreateObject("Bus_1(Clone)");
-        bus.Tag = "Player";
-        if (articulated) EngineSound = Scene.CreateObject("Bendy2_Bus(Clone)").AddComponent<AudioSource>();
-        else EngineSound = bus.AddComponent<AudioSource>();
-        CrashSound = Scene.CreateObject("Crash_Sound", bus).AddComponent<AudioSource>();
-
-        Window = Behaviour.Clone(ResultWindows.GameOver(), Vector3.Zero, 0f);
-        Frames(1);
-    }
-
-    public Engine Engine { get; }
-    public ScriptedRandom Draws { get; }
-    public Scene Scene { get; }
-    public InterstitialG Gate { get; }
-    public InterstitialY Y { get; }
-    public AudioSource CameraSound { get; }
-    public AudioSource EngineSound { get; }
-    public AudioSource CrashSound { get; }
-    public SceneObject Window { get; }
-
-    public void Frames(int n)
-    {
-        for (int i = 0; i < n; i++) Engine.Frame(Dt);
-    }
-
-    public void Seconds(float s) => Frames((int)MathF.Round(s / Dt));
-
-    /// <summary>A finger down and up on the button, as a player taps it.</summary>
-    public void Press(string button)
-    {
-        var at = Window.FindChild("Window/Buttons/" + button)!.GetComponent<RectTransform>()!.GetScreenCentre();
-        Input.PointerDown(3, at);
-        Frames(1);
-        Input.PointerUp(3);
-        Frames(1);
-    }
-
-    public SceneLoader[] Loaders() =>
-        Scene.Roots.Where(o => o.Name == "Loader(Clone)" && !o.IsRemoved).Select(o => o.GetComponent<SceneLoader>()!).ToArray();
-
-    public void Dispose()
-    {
-        Engine.Dispose();
-        Engine.RethrowExceptions = false;
-        Time.timeScale = 1f;
-        CommonVariables.ResetForTests();
-    }
-}
 
 [Collection("Game")]
 public class AdGateTests
@@ -97,14 +15,14 @@ public class AdGateTests
     [InlineData("Level_1", 0.0, true)]
     public void Each_level_but_the_guided_one_asks_for_an_advertisement_four_times_in_ten(string scene, double draw, bool requested)
     {
-        using var level = new AdLevel(scene, draw);
+        using var level = TestWorld.Create().Scene(scene).AdGate(draw).Build();
         Assert.Equal(requested, level.Gate.switchToY);
-        Assert.Equal(requested ? 1 : 0, AdNetwork.RequestCount);
+        Assert.Equal(requested ? 1 : 0, AdNetwork.Current.RequestCount);
         Assert.Equal(scene == "Level_0" ? 1 : 0, level.Draws.Remaining); // the guided level does not even draw
         if (!requested) return;
         Assert.NotNull(level.Y.interstitialAdLoader);
-        Assert.True(AdNetwork.AgeRestrictedUser);
-        Assert.Equal(BuildSettings.Get(typeof(InterstitialY).Assembly, InterstitialY.AdUnitKey), AdNetwork.LastRequest!.AdUnitId);
+        Assert.True(AdNetwork.Current.AgeRestrictedUser);
+        Assert.Equal(BuildSettings.Get(typeof(InterstitialY).Assembly, InterstitialY.AdUnitKey), AdNetwork.Current.LastRequest!.AdUnitId);
     }
 
     [Fact]
@@ -120,7 +38,7 @@ public class AdGateTests
     [InlineData("Level_3", "Menu_Button", "Main_Menu")]
     public void Without_a_requested_advertisement_both_buttons_go_on_at_once(string scene, string button, string next)
     {
-        using var level = new AdLevel(scene, draw: 0.9);
+        using var level = TestWorld.Create().Scene(scene).AdGate(draw: 0.9).Build();
         Time.timeScale = 0f;
         level.Press(button);
 
@@ -135,14 +53,14 @@ public class AdGateTests
     [Fact]
     public void A_press_before_the_advertisement_has_loaded_goes_on_at_once_and_the_late_one_is_never_shown()
     {
-        using var level = new AdLevel(draw: 0.0);
+        using var level = TestWorld.Create().Scene("Level_3").AdGate(draw: 0.0).Build();
         Assert.True(level.Gate.switchToY);
         level.Press("Restart_Button");
         Assert.Equal("Level_3", Assert.Single(level.Loaders()).sceneName);
 
         level.Seconds(3f); // the answer arrives
         Assert.NotNull(level.Y.interstitial);
-        Assert.Null(AdNetwork.Showing);
+        Assert.Null(AdNetwork.Current.Showing);
         Assert.Null(level.Scene.Find("AdNotice"));
         Assert.Single(level.Loaders());
     }
@@ -152,28 +70,28 @@ public class AdGateTests
     [InlineData("Menu_Button", "Main_Menu")]
     public void A_press_after_it_has_loaded_shows_it_and_loads_the_next_scene_behind_it_once(string button, string next)
     {
-        using var level = new AdLevel(draw: 0.0);
+        using var level = TestWorld.Create().Scene("Level_3").AdGate(draw: 0.0).Build();
         level.Seconds(3f);
         var ad = level.Y.interstitial!;
         Time.timeScale = 0f;
 
         level.Press(button);
-        Assert.Same(ad, AdNetwork.Showing);
+        Assert.Same(ad, AdNetwork.Current.Showing);
         Assert.NotNull(level.Scene.Find("AdNotice"));
         level.Frames(1); // shown: the next scene starts loading behind it
         Assert.Equal(next, Assert.Single(level.Loaders()).sceneName);
         Assert.True(ad.IsDestroyed);
         Assert.Null(level.Y.interstitial);
 
-        level.Seconds(AdNetwork.NoticeSeconds + 1f); // it closes by itself
-        Assert.Null(AdNetwork.Showing);
+        level.Seconds(AdNetwork.Current.NoticeSeconds + 1f); // it closes by itself
+        Assert.Null(AdNetwork.Current.Showing);
         Assert.Single(level.Loaders());
     }
 
     [Fact]
     public void Continue_loads_once_per_press_however_many_of_the_advertisements_events_reach_it()
     {
-        using var level = new AdLevel(draw: 0.0);
+        using var level = TestWorld.Create().Scene("Level_3").AdGate(draw: 0.0).Build();
         level.Seconds(3f);
         // A failure while driving finds no button pressed yet: nothing happens.
         level.Y.HandleAdFailedToLoad(null, new AdFailureEventArgs("test"));
@@ -194,7 +112,7 @@ public class AdGateTests
     [InlineData(true)]
     public void A_press_silences_the_level_hides_the_buttons_and_asks_the_player_to_wait(bool articulated)
     {
-        using var level = new AdLevel(draw: 0.9, articulated: articulated);
+        using var level = TestWorld.Create().Scene("Level_3").AdGate(draw: 0.9, articulated: articulated).Build();
         var wait = level.Window.FindChild("Window/WaitText")!;
         Assert.False(wait.ActiveSelf);
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using BusCity.Runtime;
-using BusCity.Runtime.Ads;
+using BusCity.Game.Ads;
 
 namespace BusCity.Game.Tests.Ads;
 
@@ -30,31 +30,17 @@ internal sealed class Heard
 public class AdNetworkTests : IDisposable
 {
     private const float Dt = 0.02f;
-    private readonly Engine _engine;
+    private readonly TestWorld _w = TestWorld.Create().Seed(7).FrameTime(Dt).Build();
     private readonly Heard _heard = new();
 
-    public AdNetworkTests()
-    {
-        Engine.RethrowExceptions = true;
-        _engine = new Engine(new EngineOptions { Seed = 7 });
-        SceneManager.SetActive(new Scene("t"));
-    }
+    public void Dispose() => _w.Dispose();
 
-    public void Dispose()
-    {
-        _engine.Dispose();
-        Engine.RethrowExceptions = false;
-    }
-
-    private void Frames(int n)
-    {
-        for (int i = 0; i < n; i++) _engine.Frame(Dt);
-    }
+    private void Frames(int n) => _w.Frames(n);
 
     private Interstitial Load(string unit = "unit-1")
     {
-        AdNetwork.MinLoadSeconds = AdNetwork.MaxLoadSeconds = 1f;
-        AdNetwork.FillRate = 1f;
+        AdNetwork.Current.MinLoadSeconds = AdNetwork.Current.MaxLoadSeconds = 1f;
+        AdNetwork.Current.FillRate = 1f;
         Interstitial? ad = null;
         var loader = new InterstitialAdLoader();
         loader.AdLoaded += (_, a) => ad = a.Interstitial;
@@ -69,10 +55,10 @@ public class AdNetworkTests : IDisposable
     [InlineData("unit-1", 0f, "no advertisement to show")]
     public void A_request_is_answered_later_on_the_main_thread_with_an_advertisement_or_a_failure(string unit, float fill, string? failure)
     {
-        AdNetwork.MinLoadSeconds = 0.5f;
-        AdNetwork.MaxLoadSeconds = 1.5f;
-        AdNetwork.FillRate = fill;
-        AdNetwork.SetAgeRestrictedUser(true);
+        AdNetwork.Current.MinLoadSeconds = 0.5f;
+        AdNetwork.Current.MaxLoadSeconds = 1.5f;
+        AdNetwork.Current.FillRate = fill;
+        AdNetwork.Current.SetAgeRestrictedUser(true);
         var loader = new InterstitialAdLoader();
         Interstitial? loaded = null;
         string? failed = null;
@@ -93,7 +79,7 @@ public class AdNetworkTests : IDisposable
             Assert.Equal(unit, loaded.AdUnitId);
             Assert.True(loaded.AgeRestricted);
         }
-        Assert.Equal(1, AdNetwork.RequestCount);
+        Assert.Equal(1, AdNetwork.Current.RequestCount);
     }
 
     [Fact]
@@ -101,10 +87,48 @@ public class AdNetworkTests : IDisposable
     {
         int main = Environment.CurrentManagedThreadId;
         int ranOn = -1;
-        Task.Run(() => AdEvents.Post(() => ranOn = Environment.CurrentManagedThreadId)).Wait();
+        Task.Run(() => _w.Engine.MainThread.Post(() => ranOn = Environment.CurrentManagedThreadId)).Wait();
         Assert.Equal(-1, ranOn);
         Frames(1);
         Assert.Equal(main, ranOn);
+    }
+
+    [Fact]
+    public void Each_engine_has_its_own_network_and_the_same_seed_answers_the_same_without_touching_the_games_draws()
+    {
+        // Five requests at once: when each answer arrives and what it is.
+        static (List<string> answers, float gameDraw) Run(Engine engine, bool request)
+        {
+            var ads = AdNetwork.Of(engine);
+            ads.FillRate = 0.5f;
+            var answers = new List<string>();
+            for (int i = 0; request && i < 5; i++)
+            {
+                var loader = new InterstitialAdLoader();
+                int n = i;
+                loader.AdLoaded += (_, _) => answers.Add($"{n} loaded at {engine.FrameIndex}");
+                loader.AdFailedToLoad += (_, _) => answers.Add($"{n} failed at {engine.FrameIndex}");
+                loader.LoadAd(new AdRequest("unit-1"));
+            }
+            for (int f = 0; f < 400; f++) engine.Frame(Dt);
+            return (answers, Rng.Value());
+        }
+
+        var first = Run(_w.Engine, request: true);
+        Assert.Equal(5, first.answers.Count);
+
+        using var again = new Engine(new EngineOptions { Seed = 7 });
+        var fresh = AdNetwork.Of(again);
+        Assert.NotSame(AdNetwork.Of(_w.Engine), fresh);
+        Assert.Same(fresh, AdNetwork.Current);
+        Assert.Equal((0, 0.85f, 1f, 6f), (fresh.RequestCount, fresh.FillRate, fresh.MinLoadSeconds, fresh.MaxLoadSeconds));
+        SceneManager.SetActive(new Scene("t"));
+        var second = Run(again, request: true);
+        Assert.Equal(first.answers, second.answers);
+
+        using var quiet = new Engine(new EngineOptions { Seed = 7 });
+        SceneManager.SetActive(new Scene("t"));
+        Assert.Equal(second.gameDraw, Run(quiet, request: false).gameDraw);
     }
 
     [Fact]
@@ -112,7 +136,7 @@ public class AdNetworkTests : IDisposable
     {
         var ad = Load();
         _heard.Listen(ad);
-        AdNetwork.NoticeSeconds = 3f;
+        AdNetwork.Current.NoticeSeconds = 3f;
         ad.Show();
         var notice = SceneManager.Active.Find("AdNotice")!;
         Assert.Equal("Advertisement", notice.FindChild("Title")!.GetComponent<Label>()!.text);
@@ -125,7 +149,7 @@ public class AdNetworkTests : IDisposable
         Frames(80);
         Assert.Equal(new[] { "shown", "impression", "dismissed" }, _heard.Events);
         Assert.True(notice.IsRemoved);
-        Assert.Null(AdNetwork.Showing);
+        Assert.Null(AdNetwork.Current.Showing);
 
         // Shown once only.
         ad.Show();
@@ -159,7 +183,7 @@ public class AdNetworkTests : IDisposable
         var next = SceneManager.SetActive(new Scene("next"));
         Frames(1);
         Assert.NotNull(next.Find("AdNotice"));
-        Assert.Same(ad, AdNetwork.Showing);
+        Assert.Same(ad, AdNetwork.Current.Showing);
     }
 
     [Fact]
@@ -170,8 +194,8 @@ public class AdNetworkTests : IDisposable
         ad.Show();
         Frames(1);
         ad.Destroy();
-        Frames((int)(AdNetwork.NoticeSeconds / Dt) + 5);
+        Frames((int)(AdNetwork.Current.NoticeSeconds / Dt) + 5);
         Assert.Equal(new[] { "shown", "impression" }, _heard.Events);
-        Assert.Null(AdNetwork.Showing);
+        Assert.Null(AdNetwork.Current.Showing);
     }
 }

@@ -13,9 +13,9 @@ internal sealed class Host : Behaviour
 [Collection("Game")]
 public class FadeTests
 {
-    private static (World w, Host host, AudioSource source) Rig(float volume)
+    private static (TestWorld w, Host host, AudioSource source) Rig(float volume)
     {
-        var w = new World();
+        var w = TestWorld.Create().Build();
         var o = w.Staged("Speaker");
         var source = o.AddComponent<AudioSource>();
         source.volume = volume;
@@ -106,7 +106,7 @@ public class FadeTests
     [Fact]
     public void The_window_fade_keeps_looking_for_the_bus_and_turns_its_engine_down_once_it_exists()
     {
-        using var w = new World();
+        using var w = TestWorld.Create().Build();
         Time.timeScale = 0f;
         var window = w.Staged("Window");
         window.AddComponent<FadeAudioAtStart>();

@@ -16,8 +16,7 @@ public class MusicTests
     [InlineData(3, 0.99, "music_2")]
     public void A_track_is_picked_uniformly_at_the_start_and_played_on_its_own_source(int clips, double draw, string expected)
     {
-        using var w = new World();
-        using var audio = new CountingAudio();
+        using var w = TestWorld.Create().CountSounds().Build();
         Rng.Source = new ScriptedRandom(draw);
         var o = w.Staged("Music");
         var source = o.AddComponent<AudioSource>();
@@ -27,19 +26,18 @@ public class MusicTests
         w.Frames();
 
         Assert.Equal(expected, source.clip!.Name);
-        Assert.Equal(new[] { expected }, audio.Played);
+        Assert.Equal(new[] { expected }, w.Sounds);
     }
 
     [Fact]
     public void No_tracks_play_nothing()
     {
-        using var w = new World();
-        using var audio = new CountingAudio();
+        using var w = TestWorld.Create().CountSounds().Build();
         var o = w.Staged("Music");
         o.AddComponent<AudioSource>();
         o.AddComponent<RandomMusic>();
         o.SetActive(true);
         w.Frames();
-        Assert.Empty(audio.Played);
+        Assert.Empty(w.Sounds);
     }
 }

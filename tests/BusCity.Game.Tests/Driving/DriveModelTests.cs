@@ -22,7 +22,7 @@ public class DriveModelTests
     [InlineData(0f, 2f, 0, 0f)]
     public void Pedal_gives_one_push_along_the_heading(float vx, float vy, int gas, float push)
     {
-        using var w = new World();
+        using var w = TestWorld.Create().Build();
         var d = Vehicles.Car(w);
         d.acc = Acc; d.rearAcc = RearAcc; d.brakeAcc = BrakeAcc;
         d.gas = gas;
@@ -36,21 +36,21 @@ public class DriveModelTests
     [InlineData(217f)]
     public void Pushes_follow_the_vehicle_heading(float rotation)
     {
-        using var w = new World();
+        using var w = TestWorld.Create().Build();
         var d = Vehicles.Car(w, rotation);
         d.acc = Acc;
         d.gas = 1;
         w.Frames();
         var up = d.transform.Up;
         var v = d.rb.velocity;
-        Assert.Equal(Acc * World.Dt / d.rb.mass, Vector2.Dot(v, up), 4);
+        Assert.Equal(Acc * TestWorld.Dt / d.rb.mass, Vector2.Dot(v, up), 4);
         Assert.Equal(0f, up.X * v.Y - up.Y * v.X, 5);
     }
 
     [Fact]
     public void Reversing_out_of_forward_motion_brakes_then_waits_half_a_second_of_game_time()
     {
-        using var w = new World();
+        using var w = TestWorld.Create().Build();
         var d = Vehicles.Car(w);
         d.acc = Acc; d.rearAcc = RearAcc; d.brakeAcc = BrakeAcc;
 
@@ -81,7 +81,7 @@ public class DriveModelTests
             else Assert.Equal(0f, d.Push, 3);
         }
         Assert.NotNull(firstReverse);
-        Assert.InRange(firstReverse!.Value - asked, 0.5f - 1e-3f, 0.5f + 2 * World.Dt + 1e-3f);
+        Assert.InRange(firstReverse!.Value - asked, 0.5f - 1e-3f, 0.5f + 2 * TestWorld.Dt + 1e-3f);
 
         // Driving backwards took the forward permission: the forward pedal first brakes, then stalls.
         d.gas = 1;
@@ -96,7 +96,7 @@ public class DriveModelTests
     [Fact]
     public void A_standing_vehicle_pushed_back_by_the_brake_still_waits_for_the_reverse_permission()
     {
-        using var w = new World();
+        using var w = TestWorld.Create().Build();
         var d = Vehicles.Car(w);
         d.acc = Acc; d.rearAcc = RearAcc; d.brakeAcc = BrakeAcc;
         d.gas = -1;
@@ -116,7 +116,7 @@ public class DriveModelTests
     [Fact]
     public void A_pending_changeover_stands_still_while_the_game_is_paused()
     {
-        using var w = new World();
+        using var w = TestWorld.Create().Build();
         var d = Vehicles.Car(w);
         d.gas = -1;
         d.hold = new Vector2(0, -1);
@@ -142,7 +142,7 @@ public class DriveModelTests
     [InlineData(0f, 1.2f, -1.6f)]     // mostly backwards: becomes straight backwards
     public void Grip_turns_the_velocity_onto_the_heading_keeping_its_speed(float rotation, float vx, float vy)
     {
-        using var w = new World();
+        using var w = TestWorld.Create().Build();
         var d = Vehicles.Car(w, rotation);
         d.rb.velocity = new Vector2(vx, vy);
         float speed = new Vector2(vx, vy).Length();
@@ -168,7 +168,7 @@ public class DriveModelTests
     public void Steering_torque_grows_with_speed_to_2_5_and_is_mirrored_in_reverse(float forwardSpeed, int turn, float k)
     {
         const float steering = 4f;
-        using var w = new World();
+        using var w = TestWorld.Create().Build();
         var d = Vehicles.Car(w);
         d.steeringForce = steering;
         d.turn = turn;
@@ -186,7 +186,7 @@ public class DriveModelTests
     [InlineData(-3f, 1f, 4f, -3f)]
     public void Speed_is_cut_to_the_cap_of_its_direction_in_the_same_step(float speed, float maxSpeed, float maxRear, float expected)
     {
-        using var w = new World();
+        using var w = TestWorld.Create().Build();
         var d = Vehicles.Car(w, 45f);
         d.maxSpeed = maxSpeed;
         d.maxRearSpeed = maxRear;
@@ -204,7 +204,7 @@ public class DriveModelTests
     [InlineData(3f, false)]
     public void A_bus_stands_at_speeds_up_to_a_quarter(float speed, bool stop)
     {
-        using var w = new World();
+        using var w = TestWorld.Create().Build();
         var d = Vehicles.Car(w);
         d.hold = new Vector2(0, speed);
         d.gas = 1;
@@ -215,7 +215,7 @@ public class DriveModelTests
     [Fact]
     public void Only_buses_report_standing()
     {
-        using var w = new World();
+        using var w = TestWorld.Create().Build();
         var d = Vehicles.Car(w, bus: false);
         d.hold = Vector2.Zero;
         w.Frames(3);
@@ -232,7 +232,7 @@ public class DriveModelTests
     [InlineData(7.6f, 6)]
     public void The_forward_pedal_picks_the_gear_from_speed(float speed, int gear)
     {
-        using var w = new World();
+        using var w = TestWorld.Create().Build();
         var d = Vehicles.Car(w, player: true);
         d.gas = 1;
         d.hold = new Vector2(0, speed);
@@ -243,7 +243,7 @@ public class DriveModelTests
     [Fact]
     public void An_electric_bus_never_changes_gear()
     {
-        using var w = new World();
+        using var w = TestWorld.Create().Build();
         var d = Vehicles.Car(w, player: true, ev: true);
         d.gas = 1;
         foreach (float speed in new[] { 1.6f, 3.2f, 6f })
@@ -257,7 +257,7 @@ public class DriveModelTests
     [Fact]
     public void Gear_goes_back_to_1_on_the_forward_pedal_while_rolling_back_and_when_the_bus_comes_to_rest()
     {
-        using var w = new World();
+        using var w = TestWorld.Create().Build();
         var d = Vehicles.Car(w, player: true);
         d.gas = 1;
         d.hold = new Vector2(0, 4f);
@@ -282,7 +282,7 @@ public class DriveModelTests
     [InlineData(0.08f, false, 0.08f)] // still rolling: left alone, lights off
     public void The_released_player_bus_stops_dead_below_0_07(float speed, bool lights, float after)
     {
-        using var w = new World();
+        using var w = TestWorld.Create().Build();
         var d = Vehicles.Car(w, player: true);
         d.hold = new Vector2(0, speed);
         w.Frames();
@@ -301,7 +301,7 @@ public class DriveModelTests
     [InlineData(2f, 0, false)]
     public void Player_brake_lights_show_the_pedal_working_against_the_motion(float speed, int gas, bool on)
     {
-        using var w = new World();
+        using var w = TestWorld.Create().Build();
         var d = Vehicles.Car(w, player: true);
         d.Lights().SetActive(!on);
         d.gas = gas;
@@ -313,7 +313,7 @@ public class DriveModelTests
     [Fact]
     public void Other_vehicles_light_up_only_after_more_than_a_second_with_the_lights_off()
     {
-        using var w = new World();
+        using var w = TestWorld.Create().Build();
         var d = Vehicles.Car(w, bus: false);
         d.hold = new Vector2(0, 2f);
         var lights = d.Lights();
@@ -346,7 +346,7 @@ public class DriveModelTests
     [Fact]
     public void Other_vehicles_find_their_brake_lights_by_name()
     {
-        using var w = new World();
+        using var w = TestWorld.Create().Build();
         var d = Vehicles.Car(w, bus: false);
         w.Frames();
         Assert.Same(d.Lights(), d.cc.stopLights);
@@ -362,7 +362,7 @@ public class DriveModelTests
     [InlineData(1, -0.5f, 0.37f, 0.73333f)]   // the forward pedal while rolling back: gear 1
     public void The_engine_follows_speed_and_gear_while_a_pedal_is_pressed(int gas, float speed, float volume, float pitch)
     {
-        using var w = new World();
+        using var w = TestWorld.Create().Build();
         var d = Vehicles.Car(w, player: true, engineSound: true);
         d.gas = gas;
         d.hold = new Vector2(0, speed);
@@ -375,7 +375,7 @@ public class DriveModelTests
     [Fact]
     public void A_released_pedal_eases_the_engine_back_to_idle_at_one_unit_per_second()
     {
-        using var w = new World();
+        using var w = TestWorld.Create().Build();
         var d = Vehicles.Car(w, player: true, engineSound: true);
         d.hold = new Vector2(0, 2f);
         w.Frames();
@@ -396,7 +396,7 @@ public class DriveModelTests
     [Fact]
     public void A_gear_change_dips_the_engine_to_silence_and_back_before_speed_sets_it_again()
     {
-        using var w = new World();
+        using var w = TestWorld.Create().Build();
         var d = Vehicles.Car(w, player: true, engineSound: true);
         d.gas = 1;
         d.hold = new Vector2(0, 1.6f);
@@ -423,7 +423,7 @@ public class DriveModelTests
     [Fact]
     public void An_electric_bus_has_no_gear_change_dip()
     {
-        using var w = new World();
+        using var w = TestWorld.Create().Build();
         var d = Vehicles.Car(w, player: true, ev: true, engineSound: true);
         d.gas = 1;
         d.hold = new Vector2(0, 4f);

@@ -9,7 +9,7 @@ public class PedalTests
 {
     private sealed class Pedals : IDisposable
     {
-        public readonly World W = new();
+        public readonly TestWorld W = TestWorld.Create().Build();
         public readonly SceneObject Canvas;
         public readonly MultiTouchExtended Touch;
 

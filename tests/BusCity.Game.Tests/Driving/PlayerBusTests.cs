@@ -24,7 +24,7 @@ public class PlayerBusTests
     public void Tuning_comes_from_the_selected_bus_and_its_figures(int selected, int engine, int brakes,
         float acc, float rearAcc, float brakeAcc, float steering, float maxSpeed)
     {
-        using var w = new World();
+        using var w = TestWorld.Create().Build();
         Prefs.SetInt("SelectedBus", selected);
         CommonVariables.engine = engine;
         CommonVariables.brakes = brakes;
@@ -41,7 +41,7 @@ public class PlayerBusTests
     [Fact]
     public void No_stored_bus_tunes_for_bus_0()
     {
-        using var w = new World();
+        using var w = TestWorld.Create().Build();
         CommonVariables.engine = 100;
         CommonVariables.brakes = 45;
         var keys = PlayerBus(w).keys;
@@ -53,7 +53,7 @@ public class PlayerBusTests
     [Fact]
     public void Start_resets_the_level_counts_and_takes_its_sounds_and_pivot()
     {
-        using var w = new World();
+        using var w = TestWorld.Create().Build();
         CommonVariables.pasNumber = 7;
         CommonVariables.bodyHardness = 3;
         CommonVariables.bodyHardnessReserve = 65;
@@ -88,7 +88,7 @@ public class PlayerBusTests
     [InlineData("road+Field", -1f)]
     public void Ground_under_the_bus_scales_both_speed_caps(string ground, float factor)
     {
-        using var w = new World();
+        using var w = TestWorld.Create().Build();
         var zones = new List<SceneObject>();
         foreach (var kind in ground.Split('+', StringSplitOptions.RemoveEmptyEntries))
             zones.Add(kind == "road"
@@ -116,7 +116,7 @@ public class PlayerBusTests
     [Fact]
     public void The_last_zone_report_of_a_step_wins()
     {
-        using var w = new World();
+        using var w = TestWorld.Create().Build();
         var road = w.Zone("Road", new Vector2(50, 0), Vector2.One, layer: PlayerKeys.RoadLayer).GetComponent<Collider>()!;
         var field = w.Zone("Field", new Vector2(52, 0), Vector2.One, tag: "Field").GetComponent<Collider>()!;
         var walk = w.Zone("Walk", new Vector2(54, 0), Vector2.One, tag: "Sidewalk").GetComponent<Collider>()!;
@@ -160,7 +160,7 @@ public class PlayerBusTests
     [InlineData(-179.5f, 0)]
     public void Assistance_pulls_the_bus_onto_the_road_axis_in_either_direction(float roadAngle, int sign)
     {
-        using var w = new World();
+        using var w = TestWorld.Create().Build();
         var road = w.Zone("Straight", new Vector2(100, 100), Vector2.One, tag: "RoadStraightSmall", rotation: 25f + roadAngle);
         var (keys, rb) = PlayerBus(w, rotation: 25f, hold: 3f);
         w.Frames();
@@ -176,7 +176,7 @@ public class PlayerBusTests
     [InlineData(-3f, true)]   // reversing along the road counts too
     public void Assistance_needs_a_speed_above_2(float speed, bool pulls)
     {
-        using var w = new World();
+        using var w = TestWorld.Create().Build();
         var road = w.Zone("Straight", new Vector2(100, 100), Vector2.One, tag: "RoadStraightWide", rotation: 10f);
         var (keys, rb) = PlayerBus(w, hold: speed);
         w.Frames();
@@ -192,7 +192,7 @@ public class PlayerBusTests
     [Fact]
     public void Straight_pieces_switch_assistance_on_when_entered_and_off_when_any_is_left()
     {
-        using var w = new World();
+        using var w = TestWorld.Create().Build();
         var a = w.Zone("A", new Vector2(50, 0), Vector2.One, tag: "RoadStraightSmall").GetComponent<Collider>()!;
         var b = w.Zone("B", new Vector2(52, 0), Vector2.One, tag: "RoadStraightWide").GetComponent<Collider>()!;
         var other = w.Zone("Cross", new Vector2(54, 0), Vector2.One, tag: "RoadIntersectionSmall").GetComponent<Collider>()!;
@@ -217,7 +217,7 @@ public class PlayerBusTests
     [Fact]
     public void Driving_onto_a_straight_piece_enables_assistance_through_the_zone_reports()
     {
-        using var w = new World();
+        using var w = TestWorld.Create().Build();
         var road = w.Zone("Straight", new Vector2(0, 6), new Vector2(3, 4), tag: "RoadStraightSmall");
         var (keys, rb) = PlayerBus(w, hold: 5f);
         w.Frames();
@@ -235,7 +235,7 @@ public class PlayerBusTests
     }
 
     /// <summary>A bare player bus with no drag; the holder writes its speed along its heading before each step.</summary>
-    internal static (PlayerKeys keys, RigidBody rb) PlayerBus(World w, float rotation = 0f, float? hold = null)
+    internal static (PlayerKeys keys, RigidBody rb) PlayerBus(TestWorld w, float rotation = 0f, float? hold = null)
     {
         var o = w.Staged("Bus", default, rotation);
         o.Tag = "Player";
@@ -252,7 +252,7 @@ public class PlayerBusTests
         return (keys, rb);
     }
 
-    private static float Torque(RigidBody rb) => rb.angularVelocity * MathUtil.Deg2Rad * rb.inertia / World.Dt;
+    private static float Torque(RigidBody rb) => rb.angularVelocity * MathUtil.Deg2Rad * rb.inertia / TestWorld.Dt;
 }
 
 /// <summary>Runs before the bus's own step: holds its speed along the heading and clears its spin.</summary>

@@ -7,29 +7,6 @@ namespace BusCity.Game.Tests.Driving;
 [Collection("Game")]
 public class SpawnAndCameraTests
 {
-    /// <summary>The level's objects the spawner wires the bus to, then the spawner itself (which spawns as it goes live).</summary>
-    internal static PlayerSpawner Spawn(World w, Vector2 at, float rotation, bool withLibrary = true, bool guide = false)
-    {
-        var cam = w.MainCamera();
-        if (withLibrary) cam.AddComponent<TrafficLibrary>();
-        LevelUi.Controls(w.Scene);
-        var scenario = w.Staged("Scenario");
-        scenario.AddComponent<ScenarioReusable>();
-        scenario.SetActive(true);
-        var point = w.Staged("SpawnPoint", at, rotation);
-        point.SetActive(true);
-
-        var o = w.Staged("Spawner");
-        o.AddComponent<ScenarioReusable>();
-        var spawner = o.AddComponent<PlayerSpawner>();
-        spawner.spawner = point;
-        spawner.buses = BusTemplates.CreateAll();
-        spawner.bendy2 = BusTemplates.CreateBendyRear();
-        spawner.guideLevel = guide;
-        o.SetActive(true);
-        return spawner;
-    }
-
     [Theory]
     [InlineData(null, "Bus_1(Clone)")]
     [InlineData(0, "Bus_1(Clone)")]
@@ -38,9 +15,9 @@ public class SpawnAndCameraTests
     [InlineData(12, "Bus_1(Clone)")]   // outside the catalogue: no template, the first bus
     public void The_selected_bus_is_cloned_at_the_spawn_point_and_wired_to_the_level(int? stored, string name)
     {
-        using var w = new World();
+        using var w = TestWorld.Create().Build();
         if (stored is { } s) Prefs.SetInt("SelectedBus", s);
-        var spawner = Spawn(w, new Vector2(3, -4), 90f);
+        var spawner = w.SpawnBus(new Vector2(3, -4), 90f);
         var bus = spawner.spawned!;
 
         Assert.Equal(name, bus.Name);
@@ -64,7 +41,7 @@ public class SpawnAndCameraTests
     [Fact]
     public void The_level_state_learns_of_no_bus_on_a_level_without_one()
     {
-        using var w = new World();
+        using var w = TestWorld.Create().Build();
         CommonVariables.player = new SceneObject("old bus");
         var cam = w.MainCamera();
         cam.AddComponent<TrafficLibrary>();
@@ -78,12 +55,12 @@ public class SpawnAndCameraTests
     [InlineData(200f)]
     public void The_articulated_bus_comes_as_two_hinged_bodies(float rotation)
     {
-        using var w = new World();
+        using var w = TestWorld.Create().Build();
         Prefs.SetInt("SelectedBus", BusTemplates.ArticulatedIndex);
         CommonVariables.engine = 130;
         CommonVariables.brakes = 50;
         var at = new Vector2(10, 5);
-        var front = Spawn(w, at, rotation).spawned!;
+        var front = w.SpawnBus(at, rotation).spawned!;
         var rear = w.Scene.Find("Bendy2_Bus(Clone)")!;
 
         var up = w.Scene.Find("SpawnPoint")!.Transform.Up;
@@ -113,7 +90,7 @@ public class SpawnAndCameraTests
     [Fact]
     public void The_rear_section_rolls_only_along_its_own_axis()
     {
-        using var w = new World();
+        using var w = TestWorld.Create().Build();
         var rear = w.Scene.Instantiate(BusTemplates.CreateBendyRear(), new Vector3(0, 0, 0), 30f);
         var rb = rear.GetComponent<RigidBody>()!;
         w.Frames();
@@ -126,7 +103,7 @@ public class SpawnAndCameraTests
         Assert.True(Vector2.Dot(v, up) > 1.5f);   // the whole speed, less a step of drag, now along the axis
     }
 
-    private static (SceneObject bus, RigidBody rb, Camera cam) CameraBus(World w, float rotation, Vector2 at)
+    private static (SceneObject bus, RigidBody rb, Camera cam) CameraBus(TestWorld w, float rotation, Vector2 at)
     {
         var cam = w.MainCamera().GetComponent<Camera>()!;
         var o = w.Staged("Bus", at, rotation);
@@ -146,7 +123,7 @@ public class SpawnAndCameraTests
     [InlineData(2.3f, 90f, 300, -14f)]
     public void The_camera_backs_away_with_the_average_speed_of_the_last_300_frames(float speed, float rotation, int frames, float depth)
     {
-        using var w = new World();
+        using var w = TestWorld.Create().Build();
         var (bus, rb, cam) = CameraBus(w, rotation, Vector2.Zero);
         rb.velocity = bus.Transform.Up * speed;
         w.Frames(frames);
@@ -156,7 +133,7 @@ public class SpawnAndCameraTests
     [Fact]
     public void The_camera_starts_close_and_follows_a_slowing_bus_back_down()
     {
-        using var w = new World();
+        using var w = TestWorld.Create().Build();
         var (bus, rb, cam) = CameraBus(w, 0f, Vector2.Zero);
         w.Frames();
         Assert.Equal(-13f, cam.transform.Position.Z, 4);
@@ -174,7 +151,7 @@ public class SpawnAndCameraTests
     [InlineData(270f, 2.5f, 0f)]
     public void The_camera_looks_ahead_of_the_bus_along_its_heading(float rotation, float dx, float dy)
     {
-        using var w = new World();
+        using var w = TestWorld.Create().Build();
         var (bus, _, cam) = CameraBus(w, rotation, new Vector2(7, -3));
         w.Frames(2);
         var p = cam.transform.Position;
@@ -188,12 +165,12 @@ public class SpawnAndCameraTests
     [InlineData(true)]
     public void Only_the_tutorial_level_gets_the_tutorial_attached(bool guide)
     {
-        using var w = new World();
+        using var w = TestWorld.Create().Build();
         var attached = new List<SceneObject>();
         PlayerSpawner.AttachGuide = attached.Add;
         try
         {
-            var bus = Spawn(w, Vector2.Zero, 0f, guide: guide).spawned!;
+            var bus = w.SpawnBus(Vector2.Zero, 0f, guide: guide).spawned!;
             Assert.Equal(guide ? new[] { bus } : Array.Empty<SceneObject>(), attached);
         }
         finally { PlayerSpawner.AttachGuide = null; }
@@ -202,7 +179,7 @@ public class SpawnAndCameraTests
     [Fact]
     public void A_canvas_arriving_in_a_template_renders_with_the_main_camera()
     {
-        using var w = new World();
+        using var w = TestWorld.Create().Build();
         var cam = w.MainCamera().GetComponent<Camera>()!;
         var o = w.Staged("Window");
         var canvas = o.AddComponent<Canvas>();
@@ -215,7 +192,7 @@ public class SpawnAndCameraTests
     [Fact]
     public void Before_its_first_frame_the_camera_hangs_15_below_the_bus_depth_ahead_of_it()
     {
-        using var w = new World();
+        using var w = TestWorld.Create().Build();
         var cam = w.MainCamera().GetComponent<Camera>()!;
         var o = w.Staged("Bus", new Vector2(4, 1), 90f);
         o.Transform.Position = new Vector3(4, 1, 3);
@@ -238,7 +215,7 @@ public class SpawnAndCameraTests
     [InlineData(true)]
     public void Running_into_a_signal_post_knocks_it_down(bool rearSection)
     {
-        using var w = new World();
+        using var w = TestWorld.Create().Build();
         var post = w.Staged("Post", new Vector2(0, 3));
         post.Tag = "Signal";
         post.AddComponent<BoxCollider>().size = new Vector2(0.3f, 0.3f);

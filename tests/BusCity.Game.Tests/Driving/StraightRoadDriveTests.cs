@@ -14,7 +14,7 @@ public class StraightRoadDriveTests
     [InlineData("95_95_50_50_25_50_5_11", false)]    // the same bus on grass: half the cap
     public void Holding_gas_drives_bus_0_along_the_road_and_never_past_its_cap(string? figures, bool road)
     {
-        using var w = new World();
+        using var w = TestWorld.Create().Build();
         UnlockBuses.EnsureSaveData();
         if (figures != null) Prefs.SetString("BusProperties_1", figures);
         LevelEntry.HandOver(5);
@@ -26,7 +26,7 @@ public class StraightRoadDriveTests
             for (int i = 0; i < 12; i++)
                 w.Zone("Road_" + i, new Vector2(0, -6 + 8 * i), new Vector2(4, 8), tag: "RoadStraightWide", layer: Layers.Road);
         LevelUi.Hud(w.Scene);
-        var spawner = SpawnAndCameraTests.Spawn(w, Vector2.Zero, 0f);
+        var spawner = w.SpawnBus(Vector2.Zero, 0f);
         var bus = spawner.spawned!;
         var rb = bus.GetComponent<RigidBody>()!;
         var keys = bus.GetComponent<PlayerKeys>()!;
@@ -39,7 +39,7 @@ public class StraightRoadDriveTests
         Assert.Equal(CommonVariables.engine / 55f + 2.5f, keys.maxSpeed, 5);
 
         // One step's push lands after the cap is applied: allow that much above it.
-        float slack = keys.acc / rb.mass * World.Dt + 1e-3f;
+        float slack = keys.acc / rb.mass * TestWorld.Dt + 1e-3f;
         float top = 0f;
         bool assisted = false;
         for (int i = 0; i < 250; i++)
@@ -64,7 +64,7 @@ public class StraightRoadDriveTests
     [Fact]
     public void On_the_first_level_the_bus_drives_off_along_its_spawn_lane_within_the_road_cap()
     {
-        using var w = new World();
+        using var w = TestWorld.Create().Build();
         UnlockBuses.EnsureSaveData();
         LevelEntry.HandOver(5);
         var layout = LevelBuilder.Build(w.Scene, global::BusCity.Game.Levels.Load("Level_1"));
@@ -91,7 +91,7 @@ public class StraightRoadDriveTests
 
         Input.SetVirtualKey(Key.Up, true);
         w.Frames(2);
-        float slack = keys.acc / rb.mass * World.Dt + 1e-3f;
+        float slack = keys.acc / rb.mass * TestWorld.Dt + 1e-3f;
         bool onRoad = false;
         for (int i = 0; i < 250; i++)
         {

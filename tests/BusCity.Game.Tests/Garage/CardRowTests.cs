@@ -22,7 +22,7 @@ public class CardRowTests
     [InlineData(-825f, -1f, -1650f)]     // half-way between 1 and 2: card 2
     public void A_swipe_moves_one_card_from_the_snapped_card_within_the_ends(float start, float swipe, float end)
     {
-        using var w = new GarageWorld();
+        using var w = TestWorld.Create().GarageScreens().Build();
         w.OpenGarage();
         var row = w.GarageScroller;
         Place(row, start);
@@ -34,7 +34,7 @@ public class CardRowTests
     [Fact]
     public void A_move_glides_in_about_a_quarter_second_and_swipes_meanwhile_are_ignored()
     {
-        using var w = new GarageWorld();
+        using var w = TestWorld.Create().GarageScreens().Build();
         w.OpenLevelMap();
         var row = w.MapScroller;
         Place(row, 0);
@@ -53,7 +53,7 @@ public class CardRowTests
     [Fact]
     public void A_row_left_during_a_move_can_be_moved_again_on_the_next_visit()
     {
-        using var w = new GarageWorld();
+        using var w = TestWorld.Create().GarageScreens().Build();
         w.OpenLevelMap();
         var row = w.MapScroller;
         row.Swipe(-1f);
@@ -74,14 +74,14 @@ public class CardRowTests
     [InlineData(8, true, false)]
     public void Arrows_show_only_while_a_card_lies_beyond_on_their_side(int position, bool left, bool right)
     {
-        using var w = new GarageWorld();
+        using var w = TestWorld.Create().GarageScreens().Build();
         w.OpenGarage();
         var row = w.GarageScroller;
         // Arrive by arrow clicks, so the arrows are checked as a move ends.
         var rightArrow = row.rightArrow!;
         for (int i = 0; i < position; i++)
         {
-            GarageWorld.Click(rightArrow);
+            GarageFixture.Click(rightArrow);
             w.Settle(row);
         }
         Assert.Equal(-550f * position, row.X);
@@ -92,20 +92,20 @@ public class CardRowTests
     [Fact]
     public void Arrow_clicks_step_both_ways_and_stop_at_the_ends()
     {
-        using var w = new GarageWorld();
+        using var w = TestWorld.Create().GarageScreens().Build();
         w.OpenLevelMap();
         var row = w.MapScroller;
-        GarageWorld.Click(row.leftArrow!);       // already on the first card
+        GarageFixture.Click(row.leftArrow!);       // already on the first card
         w.Frames(2);
         Assert.False(row.busy);
         Assert.Equal(0f, row.X);
         for (int i = 0; i < 8; i++)
         {
-            GarageWorld.Click(row.rightArrow!);
+            GarageFixture.Click(row.rightArrow!);
             w.Settle(row);
         }
         Assert.Equal(-6 * 550f, row.X);        // seven maps: card 6 is the last
-        GarageWorld.Click(row.leftArrow!);
+        GarageFixture.Click(row.leftArrow!);
         w.Settle(row);
         Assert.Equal(-5 * 550f, row.X);
     }
@@ -113,7 +113,7 @@ public class CardRowTests
     [Fact]
     public void A_mouse_drag_over_the_row_moves_it_and_a_twitch_does_not()
     {
-        using var w = new GarageWorld();
+        using var w = TestWorld.Create().GarageScreens().Build();
         w.OpenLevelMap();
         var row = w.MapScroller;
         // Over the map picture of the card in view: no button there, the row takes the press.

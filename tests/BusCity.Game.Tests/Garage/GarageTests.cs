@@ -8,7 +8,7 @@ public class GarageTests
     [Fact]
     public void A_fresh_store_opens_on_the_first_bus_selected_and_every_other_bus_locked()
     {
-        using var w = new GarageWorld();
+        using var w = TestWorld.Create().GarageScreens().Build();
         w.OpenGarage();
         Assert.Equal(0, Prefs.GetInt("SelectedBus", -1));
         Assert.Equal("100000000", Prefs.GetString("PurchasedBuses"));
@@ -18,12 +18,12 @@ public class GarageTests
         {
             var card = w.BusCard(bus);
             bool first = bus == 0;
-            Assert.Equal(first, GarageWorld.Shown(card.FindChild("Preview/Selected Sign")));
-            Assert.False(GarageWorld.Shown(card.FindChild("Preview/Select Button")));
-            Assert.Equal(!first, GarageWorld.Shown(card.FindChild("Preview/Lock")));
+            Assert.Equal(first, GarageFixture.Shown(card.FindChild("Preview/Selected Sign")));
+            Assert.False(GarageFixture.Shown(card.FindChild("Preview/Select Button")));
+            Assert.Equal(!first, GarageFixture.Shown(card.FindChild("Preview/Lock")));
             Assert.Equal(first ? Color.White : UnlockBuses.LockedTint, card.FindChild("Preview")!.GetComponent<Image>()!.color);
-            Assert.Equal(first, GarageWorld.Shown(card.FindChild("Upgrades/Pump_0")) || GarageWorld.Shown(card.FindChild("Upgrades/Pump_1")));
-            Assert.Equal(!first, GarageWorld.Shown(card.FindChild("Upgrades/Locked Hint")));
+            Assert.Equal(first, GarageFixture.Shown(card.FindChild("Upgrades/Pump_0")) || GarageFixture.Shown(card.FindChild("Upgrades/Pump_1")));
+            Assert.Equal(!first, GarageFixture.Shown(card.FindChild("Upgrades/Locked Hint")));
         }
         // The articulated bus's rear section greys with it.
         Assert.Equal(UnlockBuses.LockedTint, w.BusCard(7).FindChild("Preview/Rear")!.GetComponent<Image>()!.color);
@@ -32,7 +32,7 @@ public class GarageTests
     [Fact]
     public void The_selected_bus_grows_its_sliders_to_its_figures_and_the_others_stay_empty()
     {
-        using var w = new GarageWorld();
+        using var w = TestWorld.Create().GarageScreens().Build();
         w.OpenGarage();
         string[] labels = { "50/95", "20/50", "25/50", "5/11" };
         float[] max = { 95, 50, 50, 11 };
@@ -53,7 +53,7 @@ public class GarageTests
     [Fact]
     public void A_card_coming_into_view_starts_its_sliders_from_zero()
     {
-        using var w = new GarageWorld();
+        using var w = TestWorld.Create().GarageScreens().Build();
         Prefs.SetString("PurchasedBuses", "110000000");
         w.OpenGarage();
         w.Frames(40);
@@ -77,7 +77,7 @@ public class GarageTests
     [InlineData(7, 6)]
     public void The_garage_opens_on_the_selected_buss_card(int selected, int card)
     {
-        using var w = new GarageWorld();
+        using var w = TestWorld.Create().GarageScreens().Build();
         Prefs.SetString("PurchasedBuses", "111111111");
         Prefs.SetInt("SelectedBus", selected);
         w.OpenGarage();
@@ -89,7 +89,7 @@ public class GarageTests
     [Fact]
     public void Selecting_an_owned_bus_moves_the_sign_and_shows_start_when_a_map_is_chosen()
     {
-        using var w = new GarageWorld();
+        using var w = TestWorld.Create().GarageScreens().Build();
         Prefs.SetString("PurchasedBuses", "100001000");
         w.OpenGarage();
         // A map was chosen: the Start button is up while the selected bus is in view.
@@ -97,40 +97,40 @@ public class GarageTests
         w.StartButton.SetActive(true);
 
         var row = w.GarageScroller;
-        GarageWorld.Click(row.rightArrow!);
+        GarageFixture.Click(row.rightArrow!);
         w.Settle(row);
-        GarageWorld.Click(row.rightArrow!);        // card 2 holds bus 5
+        GarageFixture.Click(row.rightArrow!);        // card 2 holds bus 5
         w.Settle(row);
-        Assert.False(GarageWorld.Shown(w.StartButton));
+        Assert.False(GarageFixture.Shown(w.StartButton));
         var select = w.BusCard(5).FindChild("Preview/Select Button")!;
-        Assert.True(GarageWorld.Shown(select));
+        Assert.True(GarageFixture.Shown(select));
 
-        GarageWorld.Click(select);
+        GarageFixture.Click(select);
         Assert.Equal(5, Prefs.GetInt("SelectedBus"));
-        Assert.False(GarageWorld.Shown(select));
-        Assert.True(GarageWorld.Shown(w.BusCard(5).FindChild("Preview/Selected Sign")));
-        Assert.True(GarageWorld.Shown(w.BusCard(0).FindChild("Preview/Select Button")));
-        Assert.False(GarageWorld.Shown(w.BusCard(0).FindChild("Preview/Selected Sign")));
-        Assert.True(GarageWorld.Shown(w.StartButton));
+        Assert.False(GarageFixture.Shown(select));
+        Assert.True(GarageFixture.Shown(w.BusCard(5).FindChild("Preview/Selected Sign")));
+        Assert.True(GarageFixture.Shown(w.BusCard(0).FindChild("Preview/Select Button")));
+        Assert.False(GarageFixture.Shown(w.BusCard(0).FindChild("Preview/Selected Sign")));
+        Assert.True(GarageFixture.Shown(w.StartButton));
 
-        GarageWorld.Click(row.leftArrow!);         // bus 6 is not the selected one
+        GarageFixture.Click(row.leftArrow!);         // bus 6 is not the selected one
         w.Settle(row);
-        Assert.False(GarageWorld.Shown(w.StartButton));
+        Assert.False(GarageFixture.Shown(w.StartButton));
     }
 
     [Fact]
     public void Without_a_chosen_map_the_start_button_never_appears()
     {
-        using var w = new GarageWorld();
+        using var w = TestWorld.Create().GarageScreens().Build();
         Prefs.SetString("PurchasedBuses", "110000000");
         CommonVariables.startEnabled = false;
         w.OpenGarage();
         var row = w.GarageScroller;
-        GarageWorld.Click(row.rightArrow!);
+        GarageFixture.Click(row.rightArrow!);
         w.Settle(row);
-        GarageWorld.Click(w.BusCard(1).FindChild("Preview/Select Button")!);
+        GarageFixture.Click(w.BusCard(1).FindChild("Preview/Select Button")!);
         Assert.Equal(1, Prefs.GetInt("SelectedBus"));
-        Assert.False(GarageWorld.Shown(w.StartButton));
+        Assert.False(GarageFixture.Shown(w.StartButton));
     }
 
     [Theory]
@@ -139,7 +139,7 @@ public class GarageTests
     [InlineData("not figures", new[] { "50/95", "20/50", "25/50", "5/11" })]   // unreadable: the catalogue's figures
     public void Slider_labels_read_current_over_maximum(string stored, string[] labels)
     {
-        using var w = new GarageWorld();
+        using var w = TestWorld.Create().GarageScreens().Build();
         Prefs.SetString("BusProperties_1", stored);
         w.OpenGarage();
         w.Frames(40);

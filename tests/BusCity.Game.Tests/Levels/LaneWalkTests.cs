@@ -19,7 +19,7 @@ public sealed class LaneWalkTests
     [Fact]
     public void Every_lane_of_level_1_leads_onto_a_lane_of_the_next_piece()
     {
-        using var live = new LiveLevel(Levels.Load("Level_1"));
+        using var live = TestWorld.Create().Scene("level test").Road(Levels.Load("Level_1")).Build();
         var layout = live.Layout;
         var spawn = layout.Spawn!;
         var h0 = Axis(spawn.Transform.Up);

@@ -46,7 +46,7 @@ public sealed class Level1Tests
     public void Buildings_trees_and_the_border_are_solid_and_roads_and_grass_are_not()
     {
         var file = Levels.Load("Level_1");
-        using var live = new LiveLevel(file);
+        using var live = TestWorld.Create().Scene("level test").Road(file).Build();
         var layout = live.Layout;
 
         static bool Solid(Vector2 p) => Physics2D.OverlapCircle(p, 0.05f).Any(c => !c.isTrigger && c.Owner.Layer == Layers.Default);
@@ -109,7 +109,7 @@ public sealed class Level1Tests
     public void Pavement_beside_the_asphalt_is_a_sidewalk_zone_off_the_road_layer(string kind)
     {
         var file = Levels.Load("Level_1");
-        using var live = new LiveLevel(file);
+        using var live = TestWorld.Create().Scene("level test").Road(file).Build();
         var road = file.Roads.First(r => r.Kind == kind && (r.Shape != RoadShape.Junction || (r.Arm(MapDir.Up) != RoadWidth.None && r.Arm(MapDir.Right) != RoadWidth.None)));
         var piece = live.Layout.Pieces[road.Cell];
         // Just past the kerb: beside a straight, outside a turn, or in a junction's top-right corner

@@ -50,12 +50,12 @@ public sealed class RoadDerivationTests
     [InlineData(NarrowingRing, 0, 3, RoadPieces.TurnSmall, 90f)]
     public void Neighbours_decide_kind_tag_and_rotation(string map, int col, int row, string kind, float rotation)
     {
-        var file = LevelKit.Parse(map);
+        var file = RoadFixture.Parse(map);
         var cell = new MapCell(col, row);
         Assert.Equal(kind, file.Roads[cell].Kind);
         Assert.Equal(rotation, file.Roads[cell].Rotation);
 
-        using var live = new LiveLevel(file);
+        using var live = TestWorld.Create().Scene("level test").Road(file).Build();
         var piece = live.Layout.Pieces[cell];
         Assert.Equal(kind, piece.Tag);
         Assert.Equal(Layers.Road, piece.Layer);
@@ -77,8 +77,8 @@ public sealed class RoadDerivationTests
     [InlineData(2, 3, 270f, "Right")]
     public void Approach_pieces_point_into_the_crossing_on_their_approach(int col, int row, float rotation, string approach)
     {
-        var file = LevelKit.Parse(Cross);
-        using var live = new LiveLevel(file);
+        var file = RoadFixture.Parse(Cross);
+        using var live = TestWorld.Create().Scene("level test").Road(file).Build();
         var piece = live.Layout.Pieces[new MapCell(col, row)];
         var crossing = live.Layout.Pieces[new MapCell(3, 3)];
         var pre = piece.GetComponent<PreIntersectionVariables>()!;
@@ -101,8 +101,8 @@ public sealed class RoadDerivationTests
     [InlineData(3, 6, 3)] // bottom
     public void Approaches_of_a_T_junction_name_its_missing_arm(int col, int row, int tRot)
     {
-        var file = LevelKit.Parse(Cross);
-        using var live = new LiveLevel(file);
+        var file = RoadFixture.Parse(Cross);
+        using var live = TestWorld.Create().Scene("level test").Road(file).Build();
         var junction = live.Layout.Pieces[new MapCell(col, row)];
         var approaches = live.Layout.Pieces.Values
             .Select(p => p.GetComponent<PreIntersectionVariables>())
@@ -120,8 +120,8 @@ public sealed class RoadDerivationTests
     [Fact]
     public void Sections_switch_off_signals_and_mark_left_only_approaches()
     {
-        var file = LevelKit.Parse(Cross, "nosignal 3 3", "leftonly 3 3 up");
-        using var live = new LiveLevel(file);
+        var file = RoadFixture.Parse(Cross, "nosignal 3 3", "leftonly 3 3 up");
+        using var live = TestWorld.Create().Scene("level test").Road(file).Build();
         var crossing = live.Layout.Pieces[new MapCell(3, 3)];
 
         Assert.False(crossing.GetComponent<IntersectionVariables>()!.withSignal);

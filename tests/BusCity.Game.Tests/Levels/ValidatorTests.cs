@@ -17,7 +17,8 @@ public sealed class ValidatorTests
     public void Faults_in_a_built_level_are_reported(string fault, string problem)
     {
         var file = Levels.Load("Level_1");
-        var layout = LevelBuilder.Build(new Scene("validate"), file);
+        using var w = TestWorld.Create().Scene("validate", live: false).Road(file).Build();
+        var layout = w.Layout;
         var pieces = file.Roads.ToDictionary(r => r.Cell, r => layout.Pieces[r.Cell]);
         RoadCell First(Func<RoadCell, bool> p) => file.Roads.First(p);
 
@@ -61,9 +62,9 @@ public sealed class ValidatorTests
         Directory.CreateDirectory(dir);
         try
         {
-            File.WriteAllText(Path.Combine(dir, "Good.txt"), LevelKit.Map("sss|s.s|sss", "spawn 1 0 right", "stop A 1 0 right", "stop B 1 2 left", "route A B"));
-            File.WriteAllText(Path.Combine(dir, "NoSpawn.txt"), LevelKit.Map("sss|s.s|sss"));
-            File.WriteAllText(Path.Combine(dir, "Broken.txt"), LevelKit.Map("sss|s.x|sss"));
+            File.WriteAllText(Path.Combine(dir, "Good.txt"), RoadFixture.Map("sss|s.s|sss", "spawn 1 0 right", "stop A 1 0 right", "stop B 1 2 left", "route A B"));
+            File.WriteAllText(Path.Combine(dir, "NoSpawn.txt"), RoadFixture.Map("sss|s.s|sss"));
+            File.WriteAllText(Path.Combine(dir, "Broken.txt"), RoadFixture.Map("sss|s.x|sss"));
             var output = new StringWriter();
             var errors = new StringWriter();
 

@@ -7,7 +7,7 @@ namespace BusCity.Game.Tests.Menu;
 [Collection("Game")]
 public class LanguageTests
 {
-    private static Label Translated(MenuWorld w) =>
+    private static Label Translated(TestWorld w) =>
         MenuParts.Text(w.Canvas, "Greeting", "Привет", "Hello", MenuParts.Centre, default, new(300, 60), 30);
 
     [Theory]
@@ -20,13 +20,13 @@ public class LanguageTests
     [InlineData("", false)]
     public void Only_exactly_Russian_gives_Russian_labels_and_building_signs(string? stored, bool russian)
     {
-        using var w = new MenuWorld();
+        using var w = TestWorld.Create().MenuCanvas().Build();
         if (stored != null) Prefs.SetString("Language", stored);
         var shop = Material.Get(Scenery.ShopMaterial);
         var centre = Material.Get(Scenery.CentreMaterial);
         var label = Translated(w);
-        w.Camera.Owner.AddComponent<TextureChanger>();
-        w.Frame();
+        w.Camera.AddComponent<TextureChanger>();
+        w.Frames();
 
         Assert.Equal(russian ? "Привет" : "Hello", label.text);
         string suffix = russian ? "Ru" : "En";
@@ -39,11 +39,11 @@ public class LanguageTests
     [Fact]
     public void A_language_button_stores_its_choice_and_the_labels_on_screen_change_at_once()
     {
-        using var w = new MenuWorld();
+        using var w = TestWorld.Create().MenuCanvas().Build();
         var label = Translated(w);
         var button = w.Button("Russian", 0, -300);
         button.AddComponent<LanguageChanger>().language = LanguageChanger.Russian;
-        w.Frame();
+        w.Frames();
         Assert.Equal("Hello", label.text);
 
         w.Tap(button);
@@ -66,11 +66,9 @@ public class LanguageTests
     [Fact]
     public void A_missing_picture_is_logged_once_and_the_other_material_still_changes()
     {
-        using var w = new MenuWorld();
+        using var w = TestWorld.Create().MenuCanvas().CaptureLog().Build();
         string art = Path.Combine(Path.GetTempPath(), "buscity-textures-" + Environment.ProcessId);
         string oldRoot = Resources.ArtRoot;
-        var lines = new List<string>();
-        var oldSink = Log.Sink;
         try
         {
             Directory.CreateDirectory(Path.Combine(art, "City"));
@@ -81,18 +79,17 @@ public class LanguageTests
             var before = Resources.GetSprite("UI/coin");
             centre.mainTexture = before;
             Resources.ArtRoot = art;
-            Log.Sink = lines.Add;
+            w.LogLines.Clear();
 
-            w.Camera.Owner.AddComponent<TextureChanger>();
-            w.Frame();
+            w.Camera.AddComponent<TextureChanger>();
+            w.Frames();
 
             Assert.Equal("City/Buildings_Textures_En", shop.mainTexture?.name);
             Assert.Same(before, centre.mainTexture);
-            Assert.Equal(new[] { "Error Texture" }, lines);
+            Assert.Equal(new[] { "Error Texture" }, w.LogLines);
         }
         finally
         {
-            Log.Sink = oldSink;
             Resources.ArtRoot = oldRoot;
             Directory.Delete(art, recursive: true);
         }
@@ -101,17 +98,11 @@ public class LanguageTests
     [Fact]
     public void Missing_materials_are_logged_and_skipped()
     {
-        using var w = new MenuWorld();
+        using var w = TestWorld.Create().MenuCanvas().CaptureLog().Build();
         Material.ClearAll();
-        var lines = new List<string>();
-        var oldSink = Log.Sink;
-        try
-        {
-            Log.Sink = lines.Add;
-            w.Camera.Owner.AddComponent<TextureChanger>();
-            w.Frame();
-            Assert.Equal(new[] { "Error Material", "Error Material" }, lines);
-        }
-        finally { Log.Sink = oldSink; }
+        w.LogLines.Clear();
+        w.Camera.AddComponent<TextureChanger>();
+        w.Frames();
+        Assert.Equal(new[] { "Error Material", "Error Material" }, w.LogLines);
     }
 }

@@ -7,12 +7,12 @@ namespace BusCity.Game.Tests.Menu;
 [Collection("Game")]
 public class MenuButtonTests
 {
-    private static SceneObject NewScreen(MenuWorld w, string name) => MenuParts.Screen(w.Canvas, name);
+    private static SceneObject NewScreen(TestWorld w, string name) => MenuParts.Screen(w.Canvas, name);
 
     [Fact]
     public void A_back_button_returns_to_whichever_screen_led_to_it_last()
     {
-        using var w = new MenuWorld();
+        using var w = TestWorld.Create().MenuCanvas().Build();
         var a = NewScreen(w, "A");
         var b = NewScreen(w, "B");
         var target = NewScreen(w, "Target");
@@ -25,7 +25,7 @@ public class MenuButtonTests
         MenuParts.Switch(fromB, b, target);
         b.SetActive(false);
         target.SetActive(false);
-        w.Frame();
+        w.Frames();
 
         w.Tap(fromA);
         Assert.Equal((false, true), (a.ActiveSelf, target.ActiveSelf));
@@ -42,7 +42,7 @@ public class MenuButtonTests
     [Fact]
     public void Opening_the_garage_just_to_look_hides_its_start_button_until_a_map_is_chosen()
     {
-        using var w = new MenuWorld();
+        using var w = TestWorld.Create().MenuCanvas().Build();
         var menu = NewScreen(w, "Main");
         var garage = NewScreen(w, "Garage");
         var start = w.Button("Start_Button", 0, -400);
@@ -50,7 +50,7 @@ public class MenuButtonTests
         start.AddComponent<ButtonLoader>();
         var look = w.Button("Look", 0, 0);
         MenuParts.Switch(look, menu, garage, hasBack: false, toGarage: true);
-        w.Frame();
+        w.Frames();
 
         w.Tap(look);
         Assert.False(start.ActiveSelf);
@@ -69,10 +69,10 @@ public class MenuButtonTests
     [Fact]
     public void The_quit_button_closes_the_game()
     {
-        using var w = new MenuWorld();
+        using var w = TestWorld.Create().MenuCanvas().Build();
         var quit = w.Button("Quit", 0, 0);
         quit.AddComponent<QuitButton>();
-        w.Frame();
+        w.Frames();
         Assert.False(w.Engine.QuitRequested);
         w.Tap(quit);
         Assert.True(w.Engine.QuitRequested);
@@ -87,38 +87,35 @@ public class MenuButtonTests
     [InlineData("", false)]
     public void The_share_button_opens_only_web_addresses_with_the_system_handler(string url, bool opened)
     {
-        using var w = new MenuWorld();
+        using var w = TestWorld.Create().MenuCanvas().CaptureLog().Build();
         var asked = new List<Uri>();
         var oldOpener = Application.UrlOpener;
-        var oldSink = Log.Sink;
         try
         {
             Application.UrlOpener = u => { asked.Add(u); return true; };
-            Log.Sink = _ => { };
             var share = w.Button("Share", 0, 0);
             share.AddComponent<ShareButton>().url = url;
-            w.Frame();
+            w.Frames();
             w.Tap(share);
             Assert.Equal(opened ? new[] { new Uri(url) } : Array.Empty<Uri>(), asked);
         }
         finally
         {
             Application.UrlOpener = oldOpener;
-            Log.Sink = oldSink;
         }
     }
 
     [Fact]
     public void The_version_label_shows_v_and_the_build_version()
     {
-        using var w = new MenuWorld();
+        using var w = TestWorld.Create().MenuCanvas().Build();
         string old = Application.version;
         try
         {
             Application.version = "1.4";
             var label = Templates.LevelUi.Text(w.Canvas, "Version", "", MenuParts.Bottom, default, new(300, 40), 24);
             label.Owner.AddComponent<VersionLabel>();
-            w.Frame();
+            w.Frames();
             Assert.Equal("v 1.4", label.text);
         }
         finally { Application.version = old; }
@@ -127,11 +124,11 @@ public class MenuButtonTests
     [Fact]
     public void The_menu_shows_the_version_of_this_build()
     {
-        using var w = new MenuWorld(withScene: false);
+        using var w = TestWorld.Create().FrameTime(TestWorld.WindowFrame).NoScene().Build();
         GameContent.Register();
         Prefs.SetString("Language", "Russian");
         var scene = SceneManager.LoadNow(MainMenuScene.Name);
-        w.Frame(2);
+        w.Frames(2);
         var label = scene.Find(MainMenuScene.CanvasName)!.FindChild("MainMenu/SafeAreaFilter/Version")!.GetComponent<Label>()!;
         Assert.Equal("v " + typeof(GameContent).Assembly.GetName().Version!.ToString(3), label.text);
     }
@@ -139,7 +136,7 @@ public class MenuButtonTests
     [Fact]
     public void The_safe_area_filter_keeps_controls_out_of_notches()
     {
-        using var w = new MenuWorld(withScene: false);
+        using var w = TestWorld.Create().FrameTime(TestWorld.WindowFrame).NoScene().Build();
         Screen.SetSize(1080, 2340, new Rect(0, 90, 1080, 2130));
         var scene = new Scene("safe");
         SceneManager.SetActive(scene);
@@ -153,7 +150,7 @@ public class MenuButtonTests
         Assert.Equal(2130f, r.Height, 2);
     }
 
-    private static (SceneObject screen, SwipeFinger finger, Image image, RectTransform rt) Finger(MenuWorld w)
+    private static (SceneObject screen, SwipeFinger finger, Image image, RectTransform rt) Finger(TestWorld w)
     {
         var screen = NewScreen(w, "Cards");
         var o = Templates.LevelUi.Ui(screen, "Finger", MenuParts.Centre, new Vector2(200, 0), new Vector2(250, 250));
@@ -166,11 +163,11 @@ public class MenuButtonTests
     [Fact]
     public void After_three_showings_the_swipe_hint_stays_invisible_and_still()
     {
-        using var w = new MenuWorld();
+        using var w = TestWorld.Create().MenuCanvas().Build();
         Prefs.SetInt("WithoutGuide", 3);
         var (screen, _, image, rt) = Finger(w);
         screen.SetActive(true);
-        w.Run(2f);
+        w.Seconds(2f);
         Assert.Equal(0f, image.color.A);
         Assert.Equal(new Vector2(200, 0), rt.anchoredPosition);
         Assert.True(rt.Owner.ActiveSelf);
@@ -181,7 +178,7 @@ public class MenuButtonTests
     [InlineData(2, 3)]
     public void The_swipe_hint_plays_two_passes_counts_itself_after_the_first_and_then_goes(int? stored, int after)
     {
-        using var w = new MenuWorld();
+        using var w = TestWorld.Create().MenuCanvas().Build();
         if (stored != null) Prefs.SetInt("WithoutGuide", stored.Value);
         var (screen, _, image, rt) = Finger(w);
         screen.SetActive(true);
@@ -191,7 +188,7 @@ public class MenuButtonTests
         int counted = -1;
         for (int i = 0; i < 2000 && rt.Owner.ActiveSelf; i++)
         {
-            w.Frame();
+            w.Frames();
             minX = MathF.Min(minX, rt.anchoredPosition.X);
             if (counted < 0 && Prefs.GetInt("WithoutGuide") == after) counted = i;
         }
@@ -205,17 +202,17 @@ public class MenuButtonTests
     [Fact]
     public void Leaving_the_screen_during_the_first_pass_leaves_the_count_alone_and_the_next_showing_starts_over()
     {
-        using var w = new MenuWorld();
+        using var w = TestWorld.Create().MenuCanvas().Build();
         Prefs.SetInt("WithoutGuide", 1);
         var (screen, _, _, rt) = Finger(w);
         screen.SetActive(true);
-        w.Run(1.5f);
+        w.Seconds(1.5f);
         screen.SetActive(false);
-        w.Run(3f);
+        w.Seconds(3f);
         Assert.Equal(1, Prefs.GetInt("WithoutGuide"));
 
         screen.SetActive(true);
-        w.Run(8f);
+        w.Seconds(8f);
         Assert.Equal(2, Prefs.GetInt("WithoutGuide"));
         Assert.False(rt.Owner.ActiveSelf);
     }

@@ -9,15 +9,12 @@ public class MenuEndToEndTests
 {
     private sealed class Menu : IDisposable
     {
-        public readonly MenuWorld World = new(withScene: false);
+        public readonly TestWorld World;
 
         public Menu(Action? store = null)
         {
-            GameContent.Register();
-            store?.Invoke();
-            GameContent.EnterFirstScene(MainMenuScene.Name);
-            Assert.True(World.RunUntilScene(MainMenuScene.Name));
-            World.Frame(2);
+            World = TestWorld.Create().FrameTime(TestWorld.WindowFrame).BeforeEnter(_ => store?.Invoke()).Menu().Build();
+            World.Frames(2);
         }
 
         public Scene Scene => SceneManager.Active;
@@ -36,9 +33,9 @@ public class MenuEndToEndTests
         public void Escape()
         {
             Input.SetKey(Key.Escape, true);
-            World.Frame();
+            World.Frames();
             Input.SetKey(Key.Escape, false);
-            World.Frame();
+            World.Frames();
         }
 
         public string Text(string path) => Get(path).GetComponent<Label>()!.text;
@@ -71,7 +68,7 @@ public class MenuEndToEndTests
         Assert.Equal(UnlockLevels.FirstMaps, Prefs.GetString("PurchasedMaps"));
 
         m.Tap(Map + "RightArrow");
-        m.World.Run(0.5f);
+        m.World.Seconds(0.5f);
         var card = LevelMapScreen.RowName + "/Map_1/";
         int price = m.Get(Map + card + "Lock Background/Buy").GetComponent<BuyMapButton>()!.price;
         m.Tap(Map + card + "Lock Background/Buy");
@@ -84,12 +81,12 @@ public class MenuEndToEndTests
 
         m.Tap(Garage + GarageScreen.StartName);
         Assert.True(CommonVariables.levelLoaded);
-        Assert.True(m.World.RunUntilScene("Level_1"));
+        m.World.RunUntilScene("Level_1");
         // The first bus with its catalogue figures, and the second map's fare.
         Assert.Equal((5, 50, 20, 25, 25, 5),
             (CommonVariables.price, CommonVariables.engine, CommonVariables.brakes, CommonVariables.bodyHardness,
              CommonVariables.bodyHardnessReserve, CommonVariables.numberOfSeats));
-        m.World.Frame(5);
+        m.World.Frames(5);
         Assert.NotNull(SceneManager.Active.FindWithTag("Player"));
     }
 
@@ -152,7 +149,7 @@ public class MenuEndToEndTests
         using var m = new Menu(() => Prefs.SetString("Language", "English"));
         CommonVariables.levelLoaded = true;
         SceneManager.LoadNow(MainMenuScene.Name);
-        m.World.Frame();
+        m.World.Frames();
         Assert.Equal(new[] { MainMenuScene.LevelMapName }, m.Shown);
         Assert.False(CommonVariables.levelLoaded);
     }

@@ -22,7 +22,7 @@ public class SceneLoadingTests
         CommonVariables.bodyHardness = CommonVariables.bodyHardnessReserve = CommonVariables.numberOfSeats = Untouched;
     }
 
-    private static (SceneObject button, ButtonLoader loader) LoaderButton(MenuWorld w, string scene, int price)
+    private static (SceneObject button, ButtonLoader loader) LoaderButton(TestWorld w, string scene, int price)
     {
         var b = w.Button("Start", 0, 0);
         var loader = b.AddComponent<ButtonLoader>();
@@ -38,7 +38,7 @@ public class SceneLoadingTests
     [Fact]
     public void A_level_entry_copies_the_selected_bus_figures_and_the_fare_before_the_level_is_built()
     {
-        using var w = new MenuWorld();
+        using var w = TestWorld.Create().MenuCanvas().Build();
         int[]? seenByLevel = null;
         SceneManager.Register("menu-test-level", _ => seenByLevel = LevelState());
         Prefs.SetInt("SelectedBus", 7);
@@ -46,7 +46,7 @@ public class SceneLoadingTests
         MarkLevelState();
         CommonVariables.carController = new CarController();
         var (button, _) = LoaderButton(w, "menu-test-level", 5);
-        w.Frame();
+        w.Frames();
 
         w.Tap(button);
         var expected = new[] { 5, 130, 50, 65, 65, 62 };
@@ -57,7 +57,7 @@ public class SceneLoadingTests
         Assert.Equal("menu-test-level", clone.sceneName);
         Assert.Equal(5f, clone.GetComponent<Canvas>()!.planeDistance);
 
-        Assert.True(w.RunUntilScene("menu-test-level"));
+        w.RunUntilScene("menu-test-level");
         Assert.Equal(expected, seenByLevel);
     }
 
@@ -66,38 +66,38 @@ public class SceneLoadingTests
     [InlineData("", "menu-test-chosen", "menu-test-chosen")] // an empty name loads the map chosen on the level map
     public void A_free_load_changes_the_scene_and_leaves_the_bus_figures_alone(string buttonScene, string? chosen, string loaded)
     {
-        using var w = new MenuWorld();
+        using var w = TestWorld.Create().MenuCanvas().Build();
         SceneManager.Register(loaded, _ => { });
         CommonVariables.sceneName = chosen;
         Prefs.SetInt("SelectedBus", 7);
         Prefs.SetString("BusProperties_8", "130_250_50_85_65_130_62_87");
         MarkLevelState();
         var (button, _) = LoaderButton(w, buttonScene, 0);
-        w.Frame();
+        w.Frames();
 
         w.Tap(button);
         Assert.All(LevelState(), v => Assert.Equal(Untouched, v));
         Assert.Equal(loaded, LoaderClone(w.Scene)!.sceneName);
-        Assert.True(w.RunUntilScene(loaded));
+        w.RunUntilScene(loaded);
     }
 
     [Fact]
     public void The_camera_sound_fades_out_over_a_third_of_a_second_while_the_next_scene_loads()
     {
-        using var w = new MenuWorld();
+        using var w = TestWorld.Create().MenuCanvas().Build();
         var release = false;
         SceneManager.Register("menu-test-slow", _ => Slow(() => release));
-        var sound = w.Camera.Owner.AddComponent<AudioSource>();
+        var sound = w.Camera.AddComponent<AudioSource>();
         sound.volume = 0.8f;
         var (button, _) = LoaderButton(w, "menu-test-slow", 0);
-        w.Frame();
+        w.Frames();
         w.Tap(button);
-        w.Run(0.15f);
+        w.Seconds(0.15f);
         Assert.InRange(sound.volume, 0.3f, 0.5f);
-        w.Run(0.2f);
+        w.Seconds(0.2f);
         Assert.Equal(0f, sound.volume);
         release = true;
-        Assert.True(w.RunUntilScene("menu-test-slow"));
+        w.RunUntilScene("menu-test-slow");
     }
 
     // A builder that stops half-way until it is let go: the load then reports 0.45.
@@ -110,20 +110,20 @@ public class SceneLoadingTests
     [Fact]
     public void Half_way_the_bar_is_half_filled_and_the_label_shows_50_percent_until_the_scene_switches()
     {
-        using var w = new MenuWorld();
+        using var w = TestWorld.Create().MenuCanvas().Build();
         var release = false;
         SceneManager.Register("menu-test-half", _ => Slow(() => release));
         var template = LoadingScreen.Create();
         var loader = Behaviour.Clone(template, Vector3.Zero, 0f).GetComponent<SceneLoader>()!;
         loader.sceneName = "menu-test-half";
-        w.Frame(4);
+        w.Frames(4);
 
         Assert.Equal(0.5f, loader.loadingImage!.fillAmount, 3);
         Assert.Equal("50%", loader.loadingText!.text);
         Assert.Equal("menu-test", SceneManager.Active.Name);
 
         release = true;
-        Assert.True(w.RunUntilScene("menu-test-half"));
+        w.RunUntilScene("menu-test-half");
         Assert.True(loader.IsRemoved); // the loading screen went with the old scene
     }
 
@@ -132,12 +132,12 @@ public class SceneLoadingTests
     [InlineData("Level_1", 5)]
     public void A_start_goes_through_the_loading_screen_and_a_direct_level_start_still_hands_the_bus_over(string first, int fare)
     {
-        using var w = new MenuWorld(withScene: false);
+        using var w = TestWorld.Create().FrameTime(TestWorld.WindowFrame).NoScene().Build();
         GameContent.Register();
         GameContent.EnterFirstScene(first);
         Assert.Equal("Boot", SceneManager.Active.Name);
         Assert.NotNull(LoaderClone(SceneManager.Active));
-        Assert.True(w.RunUntilScene(first));
+        w.RunUntilScene(first);
         Assert.Equal(fare, CommonVariables.price);
         if (fare > 0) Assert.Equal((50, 20, 25, 5), (CommonVariables.engine, CommonVariables.brakes, CommonVariables.bodyHardness, CommonVariables.numberOfSeats));
     }
@@ -149,12 +149,12 @@ public class SceneLoadingTests
     [InlineData(false, true, new[] { MainMenuScene.LevelMapName, MainMenuScene.SettingsName })]
     public void The_menu_opens_on_the_settings_first_and_on_the_level_map_after_a_level(bool languageChosen, bool fromLevel, string[] shown)
     {
-        using var w = new MenuWorld(withScene: false);
+        using var w = TestWorld.Create().FrameTime(TestWorld.WindowFrame).NoScene().Build();
         GameContent.Register();
         if (languageChosen) Prefs.SetString("Language", "English");
         CommonVariables.levelLoaded = fromLevel;
         var scene = SceneManager.LoadNow(MainMenuScene.Name);
-        w.Frame();
+        w.Frames();
         Assert.Equal(shown, ActiveScreens(scene));
         Assert.False(CommonVariables.levelLoaded);
     }
@@ -162,12 +162,12 @@ public class SceneLoadingTests
     [Fact]
     public void After_coming_back_a_later_activation_of_the_menu_changes_no_screen()
     {
-        using var w = new MenuWorld(withScene: false);
+        using var w = TestWorld.Create().FrameTime(TestWorld.WindowFrame).NoScene().Build();
         GameContent.Register();
         Prefs.SetString("Language", "English");
         CommonVariables.levelLoaded = true;
         var scene = SceneManager.LoadNow(MainMenuScene.Name);
-        w.Frame();
+        w.Frames();
         var canvas = scene.Find(MainMenuScene.CanvasName)!;
         var back = canvas.FindChild(MainMenuScene.LevelMapName + "/SafeAreaFilter/Back")!;
         w.Tap(back);
@@ -175,7 +175,7 @@ public class SceneLoadingTests
 
         canvas.SetActive(false);
         canvas.SetActive(true);
-        w.Frame();
+        w.Frames();
         Assert.Equal(new[] { MainMenuScene.MainMenuName }, ActiveScreens(scene));
     }
 

@@ -10,7 +10,7 @@ public class ContactTests
 
     public enum Touch { PlayerStanding, PlayerFull, PlayerNoSeatWanted, PlayerMoving, PlayerMovingEarly, CarMoving, CarStill, AiBusStanding, Parked, OffCarLayer }
 
-    private static PedestrianController Standing(PedWorld w)
+    private static PedestrianController Standing(TestWorld w)
     {
         var p = w.Pedestrian(At);
         w.Frames();
@@ -35,7 +35,7 @@ public class ContactTests
     public void A_vehicle_touching_a_pedestrian_boards_it_knocks_it_down_or_leaves_it(Touch touch,
         bool removed, bool alive, int pas, int coins, int hits, bool findBus)
     {
-        using var w = new PedWorld();
+        using var w = TestWorld.Create().Hud(labels: false).Fares().Build();
         bool player = touch is Touch.PlayerStanding or Touch.PlayerFull or Touch.PlayerNoSeatWanted or Touch.PlayerMoving or Touch.PlayerMovingEarly;
         bool standing = touch is Touch.PlayerStanding or Touch.PlayerFull or Touch.PlayerNoSeatWanted or Touch.AiBusStanding;
         // Far enough not to be walked to, near enough not to have the pedestrian removed.
@@ -76,7 +76,7 @@ public class ContactTests
     [Fact]
     public void A_pedestrian_brushing_a_parked_car_waits_35_seconds_before_it_looks_for_a_bus_again()
     {
-        using var w = new PedWorld();
+        using var w = TestWorld.Create().Hud(labels: false).Fares().Build();
         var car = w.Vehicle(At + new Vector2(15, 0), player: false, standing: false);
         car.enabled = false;
         var p = Standing(w);
@@ -92,7 +92,7 @@ public class ContactTests
     [Fact]
     public void Passengers_boarding_in_a_row_add_up_on_the_one_coin_label()
     {
-        using var w = new PedWorld();
+        using var w = TestWorld.Create().Hud(labels: false).Fares().Build();
         var bus = w.Vehicle(At + new Vector2(15, 0));
         var a = Standing(w);
         var b = w.Pedestrian(At + new Vector2(0, 0.4f));
@@ -111,7 +111,7 @@ public class ContactTests
         Assert.True(w.Gone(a) && w.Gone(b) && w.Gone(c));
         Assert.Equal(3, CommonVariables.pasNumber);
         Assert.Equal(15, w.Hud.coins);
-        Assert.Equal(1, w.Count("FlyingPrice"));
+        Assert.Equal(1, w.CountStartingWith("FlyingPrice"));
         var label = w.Hud.flyingPrice!;
         Assert.Equal("+15", label.Children[0].GetComponent<WorldText>()!.text);
 

@@ -9,7 +9,7 @@ public class FindBusTests
     private static readonly Vector2 BusAt = new(20, 20);
 
     /// <summary>A pedestrian waiting at its point (no markers about), settled and measured against the bus.</summary>
-    private static PedestrianController Waiting(PedWorld w, Vector2 at)
+    private static PedestrianController Waiting(TestWorld w, Vector2 at)
     {
         var p = w.Pedestrian(at);
         w.Frames();
@@ -38,7 +38,7 @@ public class FindBusTests
     [InlineData(180f, 2f, 90f, false)]
     public void A_waiting_pedestrian_sets_off_only_from_the_door_side_of_a_close_standing_bus(float bearing, float r, float busRotation, bool setsOff)
     {
-        using var w = new PedWorld();
+        using var w = TestWorld.Create().Hud(labels: false).Fares().Build();
         w.Vehicle(BusAt, busRotation);
         var point = Around(bearing, r, busRotation);
         var p = Waiting(w, point);
@@ -60,7 +60,7 @@ public class FindBusTests
     [InlineData(Hold.NoFindBus)]
     public void Nobody_sets_off_for_a_moving_or_full_bus_one_letting_passengers_out_or_emptying_at_the_last_stop(Hold hold)
     {
-        using var w = new PedWorld();
+        using var w = TestWorld.Create().Hud(labels: false).Fares().Build();
         var cc = w.Vehicle(BusAt, standing: hold != Hold.Moving);
         var bc = cc.GetComponent<BusController>()!;
         if (hold == Hold.Full) CommonVariables.pasNumber = CommonVariables.numberOfSeats;
@@ -82,7 +82,7 @@ public class FindBusTests
     [InlineData(true)]
     public void A_pedestrian_walking_to_the_bus_turns_back_to_its_point_when_the_bus_moves_off_or_fills_up(bool fills)
     {
-        using var w = new PedWorld();
+        using var w = TestWorld.Create().Hud(labels: false).Fares().Build();
         var cc = w.Vehicle(BusAt);
         var point = Around(0, 3.5f);
         var p = Waiting(w, point);
@@ -106,7 +106,7 @@ public class FindBusTests
     [Fact]
     public void A_pedestrian_in_its_first_half_second_neither_walks_nor_looks_for_the_bus()
     {
-        using var w = new PedWorld();
+        using var w = TestWorld.Create().Hud(labels: false).Fares().Build();
         w.Vehicle(BusAt);
         w.Marker(Around(0, 2) + new Vector2(2, 0));
         var p = w.Pedestrian(Around(0, 2));

@@ -15,12 +15,12 @@ public class LifecycleTests
     [InlineData(21.3f, 3.2f, false, true)]  // a knocked-down pedestrian goes the same way
     public void A_pedestrian_far_from_the_bus_is_removed_once_older_than_three_seconds(float distance, float age, bool alive, bool removed)
     {
-        using var w = new PedWorld();
+        using var w = TestWorld.Create().Hud(labels: false).Fares().Build();
         w.Vehicle(At + new Vector2(0, distance), standing: false);
         var p = w.Pedestrian(At);
         w.Frames();
         p.alive = alive;
-        w.Seconds(age - PedWorld.Dt);
+        w.Seconds(age - TestWorld.Dt);
 
         Assert.Equal(removed, w.Gone(p));
     }
@@ -28,7 +28,7 @@ public class LifecycleTests
     [Fact]
     public void The_seat_and_stop_timers_run_in_game_time_on_the_bus()
     {
-        using var w = new PedWorld();
+        using var w = TestWorld.Create().Hud(labels: false).Fares().Build();
         var bus = w.Vehicle(At + new Vector2(3, 0)).GetComponent<BusController>()!;
         var p = w.Pedestrian(At);
         bus.StartSequence(p.SeatTimer());
@@ -56,7 +56,7 @@ public class LifecycleTests
     [Fact]
     public void A_timer_on_the_bus_outlives_its_removed_passenger_harmlessly()
     {
-        using var w = new PedWorld();
+        using var w = TestWorld.Create().Hud(labels: false).Fares().Build();
         var bus = w.Vehicle(At + new Vector2(3, 0)).GetComponent<BusController>()!;
         var p = w.Pedestrian(At);
         var seat = bus.StartSequence(p.SeatTimer());
@@ -66,7 +66,7 @@ public class LifecycleTests
         Assert.True(seat.Finished);
     }
 
-    private static SceneObject StopZone(PedWorld w, Vector2 at)
+    private static SceneObject StopZone(TestWorld w, Vector2 at)
     {
         var stop = w.Scene.CreateObject("Stop");
         stop.SetActive(false);
@@ -90,7 +90,7 @@ public class LifecycleTests
     [InlineData(true)]
     public void A_pedestrian_in_a_stop_zone_takes_a_waiting_point_at_once_unless_it_skips_stops(bool skip)
     {
-        using var w = new PedWorld();
+        using var w = TestWorld.Create().Hud(labels: false).Fares().Build();
         w.Vehicle(At + new Vector2(0, 15), standing: false);
         var stop = StopZone(w, At);
         w.Frames();
@@ -123,7 +123,7 @@ public class LifecycleTests
     [InlineData(0f, -5f, 3, false)]
     public void Walking_shows_the_state_of_its_direction_mirrored_for_walking_left(float dx, float dy, int state, bool mirrored)
     {
-        using var w = new PedWorld();
+        using var w = TestWorld.Create().Hud(labels: false).Fares().Build();
         w.Marker(At + new Vector2(dx, dy));
         var p = w.Pedestrian(At);
         w.Seconds(1.5f);

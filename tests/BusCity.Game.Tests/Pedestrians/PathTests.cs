@@ -16,7 +16,7 @@ public class PathTests
 
     /// <summary>A pedestrian standing on <see cref="Here"/>, which it has just reached, with the two markers
     /// before it in its history; it chooses once it has settled.</summary>
-    private static PedestrianController Arrived(PedWorld w, Vector2 previous, Vector2 beforeThat, int choiceIndex = 0)
+    private static PedestrianController Arrived(TestWorld w, Vector2 previous, Vector2 beforeThat, int choiceIndex = 0)
     {
         var p = w.Pedestrian(Here);
         w.Frames();
@@ -37,7 +37,7 @@ public class PathTests
     [InlineData(4, 3, 1)]
     public void With_markers_in_range_the_nearest_one_not_among_the_last_three_reached_is_next(int previous, int beforeThat, int expected)
     {
-        using var w = new PedWorld();
+        using var w = TestWorld.Create().Hud(labels: false).Fares().Build();
         foreach (var m in Ring) w.Marker(m);
         var p = Arrived(w, Ring[previous], Ring[beforeThat]);
 
@@ -56,7 +56,7 @@ public class PathTests
     [InlineData(2f, 0f)]   // the one before
     public void A_lone_marker_in_range_is_taken_even_if_just_visited(float dx, float dy)
     {
-        using var w = new PedWorld();
+        using var w = TestWorld.Create().Hud(labels: false).Fares().Build();
         var lone = Here + new Vector2(dx, dy);
         w.Marker(lone);
         w.Marker(Here + new Vector2(7.3f, 0)); // out of reach
@@ -68,7 +68,7 @@ public class PathTests
     [Fact]
     public void When_no_marker_in_range_qualifies_an_earlier_choice_beyond_the_new_list_keeps_the_current_target()
     {
-        using var w = new PedWorld();
+        using var w = TestWorld.Create().Hud(labels: false).Fares().Build();
         w.Marker(Here);
         w.Marker(Ring[1]);
         var p = Arrived(w, Ring[1], Ring[2], choiceIndex: 4);
@@ -80,7 +80,7 @@ public class PathTests
     [Fact]
     public void Along_a_chain_of_markers_a_pedestrian_walks_on_without_turning_back()
     {
-        using var w = new PedWorld();
+        using var w = TestWorld.Create().Hud(labels: false).Fares().Build();
         // A pavement with a corner: markers 2.67 apart, like the walkways of a level.
         var chain = new List<Vector2>();
         for (int i = 0; i < 5; i++) chain.Add(Here + new Vector2(i * 8f / 3f, 0));

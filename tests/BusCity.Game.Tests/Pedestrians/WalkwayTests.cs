@@ -34,7 +34,7 @@ public class WalkwayTests
     public void Level_1_markers_lie_on_pavement_footways_and_park_paths_and_on_the_zebras_across_the_asphalt()
     {
         var file = Level1Map();
-        using var live = new LiveLevel(file);
+        using var live = TestWorld.Create().Scene("level test").Road(file).Build();
         var markers = WalkwaysFeature.Markers(live.Layout).ToList();
         Assert.NotEmpty(markers);
 
@@ -75,7 +75,7 @@ public class WalkwayTests
     public void Pedestrians_walking_level_1_cross_the_road_only_on_crossings_and_keep_moving()
     {
         var file = Level1Map();
-        using var live = new LiveLevel(file);
+        using var live = TestWorld.Create().Scene("level test").Road(file).Build();
         var markers = WalkwaysFeature.Markers(live.Layout).ToList();
         var crossing = markers.Where(m => m.Name.StartsWith(nameof(WalkwayKind.Crossing), StringComparison.Ordinal))
             .Select(m => m.XY()).ToList();
@@ -91,7 +91,7 @@ public class WalkwayTests
         var reached = walkers.Select(_ => new List<Vector2>()).ToList();
         for (int f = 0; f < 4500; f++)
         {
-            live.Engine.Frame(PedWorld.Dt);
+            live.Frames();
             for (int i = 0; i < walkers.Count; i++)
             {
                 var last = walkers[i].lastWaypoint.XY();
@@ -115,8 +115,8 @@ public class WalkwayTests
     [Fact]
     public void Scenery_on_a_footway_takes_the_marker_under_it_away()
     {
-        var file = LevelKit.Parse("sssss|s.p.s|sssss", "tree 2 1");
-        using var live = new LiveLevel(file);
+        var file = RoadFixture.Parse("sssss|s.p.s|sssss", "tree 2 1");
+        using var live = TestWorld.Create().Scene("level test").Road(file).Build();
         var tree = file.CellPoint(2, 1);
         var footway = WalkwaysFeature.Markers(live.Layout)
             .Select(m => m.XY()).Where(p => file.TryGetCell(p, out var c) && c == new MapCell(2, 1)).ToList();

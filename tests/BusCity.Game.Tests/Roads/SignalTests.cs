@@ -8,38 +8,22 @@ namespace BusCity.Game.Tests.Roads;
 public sealed class SignalTests : IDisposable
 {
     private const float Dt = 1f / 120;
-    private readonly Engine _engine;
-    private readonly Scene _scene;
+    private readonly TestWorld _w = TestWorld.Create().FrameTime(Dt).Scene("signals").Build();
 
-    public SignalTests()
-    {
-        SignalPhase.phase = 0;
-        SignalPhase.enable = false;
-        LampFlickering.isOn = false;
-        _engine = new Engine();
-        Engine.RethrowExceptions = true;
-        _scene = new Scene("signals");
-        SceneManager.SetActive(_scene);
-    }
-
-    public void Dispose()
-    {
-        Engine.RethrowExceptions = false;
-        _engine.Dispose();
-    }
+    public void Dispose() => _w.Dispose();
 
     // ---- helpers ----
 
     private SignalPhase Clock(bool startInStart = true)
     {
-        var o = _scene.CreateObject("Main Camera");
+        var o = _w.Scene.CreateObject("Main Camera");
         var sp = new SignalPhase { startInStart = startInStart };
         o.AddComponent(sp);
         return sp;
     }
 
     private SignalController Head(bool side = false) =>
-        _scene.Instantiate(TrafficLightTemplates.TrafficLightHead(side)).GetComponent<SignalController>()!;
+        _w.Scene.Instantiate(TrafficLightTemplates.TrafficLightHead(side)).GetComponent<SignalController>()!;
 
     /// <summary>Main lamps then side lamps, red-yellow-green, a letter where lit.</summary>
     private static string Picture(SignalController h) =>
@@ -52,7 +36,7 @@ public sealed class SignalTests : IDisposable
         foreach (var lamp in new[] { h.red, h.yellow, h.green, h.redSide, h.yellowSide, h.greenSide }) lamp!.SetActive(true);
     }
 
-    private void Frame() => _engine.Frame(Dt);
+    private void Frame() => _w.Frames();
 
     private void RunSeconds(float seconds)
     {
@@ -171,7 +155,7 @@ public sealed class SignalTests : IDisposable
         }
         else
         {
-            _scene.CreateObject("Blinker").AddComponent<LampFlickering>();
+            _w.Scene.CreateObject("Blinker").AddComponent<LampFlickering>();
             read = () => LampFlickering.isOn;
         }
         Frame();
@@ -330,7 +314,7 @@ public sealed class SignalTests : IDisposable
     public void Head_template_has_two_housings_wired_to_its_own_dark_lamps(bool side)
     {
         var template = TrafficLightTemplates.TrafficLightHead(side);
-        var clone = _scene.Instantiate(template);
+        var clone = _w.Scene.Instantiate(template);
         var head = clone.GetComponent<SignalController>()!;
         var main = clone.FindChild("Main")!;
         var sideHousing = clone.FindChild("Side")!;
@@ -366,7 +350,7 @@ public sealed class SignalTests : IDisposable
     public void Signal_clock_template_starts_the_cycle_by_itself()
     {
         Rng.Source = new ScriptedRandom(0.0);
-        var clock = _scene.Instantiate(TrafficLightTemplates.SignalClock());
+        var clock = _w.Scene.Instantiate(TrafficLightTemplates.SignalClock());
         Assert.True(clock.GetComponent<SignalPhase>()!.startInStart);
         Frame();
         Assert.Equal(2, SignalPhase.phase);

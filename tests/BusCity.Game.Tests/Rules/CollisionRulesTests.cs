@@ -11,7 +11,7 @@ public class CollisionRulesTests
     [InlineData(0.5f, -1, "-3")]
     public void A_crash_wears_the_body_by_twice_the_speed_and_costs_three_coins_a_point(float speed, int dam, string label)
     {
-        using var level = new RulesLevel(bodyHardness: 50);
+        using var level = TestWorld.Create().CountSounds().Body(50).Hud().Bus().WallAhead().Build();
         level.Crash(speed);
 
         Assert.Equal(50 + dam, CommonVariables.bodyHardness);
@@ -28,7 +28,7 @@ public class CollisionRulesTests
     [Fact]
     public void A_knock_below_half_a_unit_a_second_costs_nothing_and_shows_nothing_but_still_sounds_and_checks_the_body()
     {
-        using var level = new RulesLevel(bodyHardness: 50);
+        using var level = TestWorld.Create().CountSounds().Body(50).Hud().Bus().WallAhead().Build();
         level.Crash(0.49f);
         Assert.Equal(50, CommonVariables.bodyHardness);
         Assert.Equal(0, level.Hud.coins);
@@ -36,7 +36,7 @@ public class CollisionRulesTests
         Assert.Equal(1, level.Plays("crash"));
 
         // The check runs even for a free knock: a body already at 0 ends the level on it.
-        level.World.Frames(160); // past the crash sound's pause
+        level.Frames(160); // past the crash sound's pause
         level.Hud.ChangeDamage(-50);
         level.Crash(0.49f);
         Assert.True(level.Keys.gameOver);
@@ -46,7 +46,7 @@ public class CollisionRulesTests
     [Fact]
     public void A_crash_that_brings_the_body_to_exactly_zero_breaks_the_engine()
     {
-        using var level = new RulesLevel(bodyHardness: 7);
+        using var level = TestWorld.Create().CountSounds().Body(7).Hud().Bus().WallAhead().Build();
         level.Crash(3.5f);
 
         Assert.Equal(0, CommonVariables.bodyHardness);
@@ -60,9 +60,9 @@ public class CollisionRulesTests
     [Fact]
     public void Two_crashes_within_three_seconds_both_cost_but_only_the_first_sounds()
     {
-        using var level = new RulesLevel(bodyHardness: 50);
+        using var level = TestWorld.Create().CountSounds().Body(50).Hud().Bus().WallAhead().Build();
         level.Crash(2f);
-        level.World.Frames(50); // one second
+        level.Frames(50); // one second
         level.Crash(3f);
 
         Assert.Equal(50 - 4 - 6, CommonVariables.bodyHardness);
@@ -71,7 +71,7 @@ public class CollisionRulesTests
         Assert.Equal(1, level.Plays("crash"));
         Assert.False(level.Keys.crashPermission);
 
-        level.World.Frames(100); // three seconds after the first
+        level.Frames(100); // three seconds after the first
         Assert.True(level.Keys.crashPermission);
         level.Crash(1f);
         Assert.Equal(2, level.Plays("crash"));
@@ -80,7 +80,7 @@ public class CollisionRulesTests
     [Fact]
     public void A_cone_costs_nothing_and_makes_no_sound()
     {
-        using var level = new RulesLevel(bodyHardness: 50);
+        using var level = TestWorld.Create().CountSounds().Body(50).Hud().Bus().WallAhead().Build();
         level.Scene.Find("Wall")!.Tag = "Cone";
         level.Crash(3f);
         Assert.Equal(50, CommonVariables.bodyHardness);

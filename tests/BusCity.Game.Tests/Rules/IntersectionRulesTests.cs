@@ -9,15 +9,15 @@ internal sealed class Junction
 {
     public readonly SceneObject Pre, Cross;
     public readonly IntersectionVariables Record;
-    private readonly RulesLevel _level;
+    private readonly TestWorld _level;
 
-    public Junction(RulesLevel level, float preRotation, string crossTag = "RoadIntersectionSmall", bool lights = true)
+    public Junction(TestWorld level, float preRotation, string crossTag = "RoadIntersectionSmall", bool lights = true)
     {
         _level = level;
-        Cross = level.World.Zone("Cross", new Vector2(-40, 0), new Vector2(7, 7), tag: crossTag, layer: Layers.Road);
+        Cross = level.Zone("Cross", new Vector2(-40, 0), new Vector2(7, 7), tag: crossTag, layer: Layers.Road);
         Record = Cross.AddComponent<IntersectionVariables>();
         Record.withSignal = lights;
-        Pre = level.World.Zone("Pre", new Vector2(40, 0), new Vector2(4, 8), tag: "RoadPreIntersectionSmall", layer: Layers.Road,
+        Pre = level.Zone("Pre", new Vector2(40, 0), new Vector2(4, 8), tag: "RoadPreIntersectionSmall", layer: Layers.Road,
             rotation: preRotation);
         Pre.AddComponent<PreIntersectionVariables>().intersection = Cross;
     }
@@ -26,12 +26,12 @@ internal sealed class Junction
     public void Drive(float heading, bool enterCross = true)
     {
         _level.Place(new Vector2(40, 0), heading);
-        _level.World.Frames();
+        _level.Frames();
         _level.Place(new Vector2(0, -40), heading);
-        _level.World.Frames();
+        _level.Frames();
         if (!enterCross) return;
         _level.Place(new Vector2(-40, 0), heading);
-        _level.World.Frames();
+        _level.Frames();
     }
 }
 
@@ -55,7 +55,7 @@ public class IntersectionRulesTests
     [MemberData(nameof(Phases))]
     public void Entering_a_signalled_intersection_is_allowed_only_in_the_approachs_three_phases(float rotation, int phase, bool allowed)
     {
-        using var level = new RulesLevel();
+        using var level = TestWorld.Create().CountSounds().Body(50).Hud().Bus().WallAhead().Build();
         var j = new Junction(level, rotation);
         SignalPhase.phase = phase;
         j.Drive(rotation);
@@ -76,7 +76,7 @@ public class IntersectionRulesTests
     [InlineData("RoadIntersectionWideToSmall")]
     public void An_intersection_without_lights_is_never_an_offence_but_still_hears_the_approach(string tag)
     {
-        using var level = new RulesLevel();
+        using var level = TestWorld.Create().CountSounds().Body(50).Hud().Bus().WallAhead().Build();
         var j = new Junction(level, 0f, tag, lights: false);
         SignalPhase.phase = 0;
         j.Drive(0f);
@@ -88,18 +88,18 @@ public class IntersectionRulesTests
     [Fact]
     public void Leaving_along_a_piece_before_an_intersection_changes_neither_the_approach_nor_the_record()
     {
-        using var level = new RulesLevel();
+        using var level = TestWorld.Create().CountSounds().Body(50).Hud().Bus().WallAhead().Build();
         var first = new Junction(level, 90f);
         SignalPhase.phase = 2;
         first.Drive(90f);
         Assert.Equal("Left", level.Keys.intersectionPos);
 
         // Out of the intersection along a piece turned the other way: the bus faces against its axis.
-        var away = level.World.Zone("PreAway", new Vector2(0, 40), new Vector2(4, 8), tag: "RoadPreIntersectionWide",
+        var away = level.Zone("PreAway", new Vector2(0, 40), new Vector2(4, 8), tag: "RoadPreIntersectionWide",
             layer: Layers.Road, rotation: 270f);
-        away.AddComponent<PreIntersectionVariables>().intersection = level.World.Zone("Other", new Vector2(0, 80), new Vector2(4, 4));
+        away.AddComponent<PreIntersectionVariables>().intersection = level.Zone("Other", new Vector2(0, 80), new Vector2(4, 4));
         level.Place(new Vector2(0, 40), 90f);
-        level.World.Frames();
+        level.Frames();
 
         Assert.Same(away, level.Keys.road);
         Assert.Equal(180f, MathF.Abs(level.Keys.angle), 3);
@@ -111,11 +111,11 @@ public class IntersectionRulesTests
     [Fact]
     public void Without_a_piece_before_it_an_intersection_takes_no_offence()
     {
-        using var level = new RulesLevel();
+        using var level = TestWorld.Create().CountSounds().Body(50).Hud().Bus().WallAhead().Build();
         var j = new Junction(level, 0f);
         SignalPhase.phase = 0;
         level.Place(new Vector2(-40, 0), 0f);
-        level.World.Frames();
+        level.Frames();
         Assert.Null(level.Keys.intersectionVariables);
         Assert.Equal(0, level.Hud.signals);
         Assert.Equal("", j.Record.intersectionPos);
@@ -127,16 +127,16 @@ public class IntersectionRulesTests
     [InlineData("RoadIntersectionWideToSmall", false)]
     public void The_bus_holds_a_small_intersection_busy_while_in_it_and_frees_it_on_leaving(string tag, bool marked)
     {
-        using var level = new RulesLevel();
+        using var level = TestWorld.Create().CountSounds().Body(50).Hud().Bus().WallAhead().Build();
         var j = new Junction(level, 0f, tag);
         SignalPhase.phase = 5;
         j.Drive(0f);
-        level.World.Frames(3);
+        level.Frames(3);
         Assert.Equal(marked, j.Record.busy);
         Assert.Equal("Up", j.Record.intersectionPos);
 
         level.Place(new Vector2(0, -40), 0f);
-        level.World.Frames(2);
+        level.Frames(2);
         Assert.False(j.Record.busy);
         Assert.Equal(marked ? "" : "Up", j.Record.intersectionPos);
     }

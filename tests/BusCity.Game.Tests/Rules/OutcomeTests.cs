@@ -8,7 +8,7 @@ public class OutcomeTests
     [Fact]
     public void A_clean_win_shows_plain_zeros_for_repairs_and_fines()
     {
-        using var level = new RulesLevel(bodyHardness: 50);
+        using var level = TestWorld.Create().CountSounds().Body(50).Hud().Bus().WallAhead().Build();
         level.Hud.ChangeCoins(15);
 
         level.Keys.Win();
@@ -21,7 +21,7 @@ public class OutcomeTests
     [Fact]
     public void A_won_level_shows_fares_repairs_fines_and_takings_and_banks_the_takings()
     {
-        using var level = new RulesLevel(bodyHardness: 50);
+        using var level = TestWorld.Create().CountSounds().Body(50).Hud().Bus().WallAhead().Build();
         Prefs.SetInt("Coins", 500);
         // Three fares of 40, one red light, ten points of body (five knocks at speed 1).
         for (int i = 0; i < 3; i++) level.Hud.ChangeCoins(40);
@@ -51,7 +51,7 @@ public class OutcomeTests
     [Fact]
     public void A_level_whose_fines_and_repairs_exceed_its_fares_lowers_the_balance()
     {
-        using var level = new RulesLevel(bodyHardness: 50);
+        using var level = TestWorld.Create().CountSounds().Body(50).Hud().Bus().WallAhead().Build();
         Prefs.SetInt("Coins", 300);
         level.Hud.ChangeCoins(30);
         level.Hud.ChangePedFine();
@@ -78,7 +78,7 @@ public class OutcomeTests
     [InlineData("Russian", 5, "Уровень не пройден")]
     public void Game_over_explains_itself_in_russian_only_for_exactly_russian(string? language, int mode, string text)
     {
-        using var level = new RulesLevel();
+        using var level = TestWorld.Create().CountSounds().Body(50).Hud().Bus().WallAhead().Build();
         if (language != null) Prefs.SetString("Language", language);
         level.Keys.GameOver(mode);
 
@@ -90,7 +90,7 @@ public class OutcomeTests
     [Fact]
     public void The_level_ends_once_and_the_engine_fade_waits_for_time_to_run_again()
     {
-        using var level = new RulesLevel();
+        using var level = TestWorld.Create().CountSounds().Body(50).Hud().Bus().WallAhead().Build();
         var engine = level.Cc.engineSound!;
         Assert.Same(level.Bus.GetComponent<AudioSource>(), engine);
         engine.volume = 0.5f;
@@ -102,17 +102,17 @@ public class OutcomeTests
 
         // One step of the 0.4 s fade, then it stands with the clock.
         Assert.Equal(0.475f, engine.volume, 4);
-        level.World.Frames(30);
+        level.Frames(30);
         Assert.Equal(0.475f, engine.volume, 4);
         Time.timeScale = 1f;
-        level.World.Frames(5);
+        level.Frames(5);
         Assert.Equal(0.5f * (1f - 0.12f / 0.4f), engine.volume, 4);
     }
 
     [Fact]
     public void On_the_articulated_bus_the_engine_that_fades_is_the_rear_sections()
     {
-        using var level = new RulesLevel(selectedBus: 7);
+        using var level = TestWorld.Create().CountSounds().Body(50).Hud().Bus(7).WallAhead().Build();
         Assert.Null(level.Bus.GetComponent<AudioSource>());
         var rear = level.Scene.Find("Bendy2_Bus(Clone)")!.GetComponent<AudioSource>()!;
         Assert.Same(rear, level.Cc.engineSound);
@@ -124,7 +124,7 @@ public class OutcomeTests
     [Fact]
     public void A_decided_level_ends_a_limited_run()
     {
-        using var level = new RulesLevel();
+        using var level = TestWorld.Create().CountSounds().Body(50).Hud().Bus().WallAhead().Build();
         CommonVariables.player = level.Bus;
         Assert.False(GameContent.RunIsDecided());
         level.Keys.GameOver(0);

@@ -26,7 +26,7 @@ public class LevelEntryTests
     [InlineData(4, "BusProperties_5", "240_360_70_115_10_60_42_65", 12, new[] { 12, 240, 70, 10, 10, 42 })]
     public void A_paid_level_entry_hands_the_selected_bus_figures_and_fare_over(int selected, string key, string figures, int price, int[] state)
     {
-        using var w = new World();
+        using var w = TestWorld.Create().Build();
         Prefs.SetInt("SelectedBus", selected);
         Prefs.SetString(key, figures);
         Mark();
@@ -39,7 +39,7 @@ public class LevelEntryTests
     [InlineData(-5)]
     public void A_free_entry_hands_nothing_over(int price)
     {
-        using var w = new World();
+        using var w = TestWorld.Create().Build();
         Prefs.SetInt("SelectedBus", 7);
         Prefs.SetString("BusProperties_8", "130_250_50_85_65_130_62_87");
         Mark();
@@ -50,7 +50,7 @@ public class LevelEntryTests
     [Fact]
     public void With_no_bus_stored_the_first_bus_is_handed_over()
     {
-        using var w = new World();
+        using var w = TestWorld.Create().Build();
         Prefs.SetString("BusProperties_1", "60_95_30_50_35_50_7_11");
         LevelEntry.HandOver(3);
         Assert.Equal(new[] { 3, 60, 30, 35, 35, 7 }, LevelState());
@@ -71,7 +71,7 @@ public class LevelEntryTests
     [InlineData("130,250,50,85,65,130,62,87")]
     public void Malformed_stored_figures_give_the_catalogue_default(string? stored)
     {
-        using var w = new World();
+        using var w = TestWorld.Create().Build();
         Prefs.SetInt("SelectedBus", 8);
         if (stored != null) Prefs.SetString("BusProperties_9", stored);
         LevelEntry.HandOver(2);
@@ -84,7 +84,7 @@ public class LevelEntryTests
     [InlineData(-3)]
     public void A_stored_bus_outside_the_catalogue_hands_over_the_first_bus(int selected)
     {
-        using var w = new World();
+        using var w = TestWorld.Create().Build();
         UnlockBuses.EnsureSaveData();
         Prefs.SetInt("SelectedBus", selected);
         LevelEntry.HandOver(4);
@@ -94,7 +94,7 @@ public class LevelEntryTests
     [Fact]
     public void Handed_over_figures_tune_the_bus_and_fill_its_body_at_level_start()
     {
-        using var w = new World();
+        using var w = TestWorld.Create().Build();
         Prefs.SetInt("SelectedBus", 0);
         Prefs.SetString("BusProperties_1", "100_100_45_50_40_50_5_11");
         LevelEntry.HandOver(5);

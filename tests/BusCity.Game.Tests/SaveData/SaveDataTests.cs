@@ -25,7 +25,7 @@ public class SaveDataTests
     [Fact]
     public void A_fresh_store_gets_the_garage_and_map_keys_on_first_use()
     {
-        using var w = new World();
+        using var w = TestWorld.Create().Build();
         UnlockBuses.EnsureSaveData();
         Assert.Equal(0, Prefs.GetInt("SelectedBus", -1));
         Assert.True(Prefs.HasKey("SelectedBus"));
@@ -42,7 +42,7 @@ public class SaveDataTests
     [Fact]
     public void First_use_keeps_what_is_already_stored()
     {
-        using var w = new World();
+        using var w = TestWorld.Create().Build();
         Prefs.SetInt("SelectedBus", 4);
         Prefs.SetString("BusProperties_1", "95_95_50_50_50_50_11_11");
         Prefs.SetString("PurchasedBuses", "110010000");
@@ -59,7 +59,7 @@ public class SaveDataTests
     [Fact]
     public void A_five_bus_store_gains_the_four_newer_buses_and_keeps_its_upgrades()
     {
-        using var w = new World();
+        using var w = TestWorld.Create().Build();
         for (int i = 0; i < 9; i++) Prefs.SetString(FiguresKeys[i], $"{90 + i}_95_20_50_25_50_5_11");
         Prefs.SetString("PurchasedBuses", "11010");
         UnlockBuses.EnsureSaveData();
@@ -84,7 +84,7 @@ public class SaveDataTests
     [InlineData("", "")]
     public void Only_a_five_character_ownership_string_is_migrated(string stored, string after)
     {
-        using var w = new World();
+        using var w = TestWorld.Create().Build();
         UnlockBuses.WriteAllDefaultFigures();
         Prefs.SetString("BusProperties_7", "200_200_90_90_50_50_64_64");
         Prefs.SetString("PurchasedBuses", stored);
@@ -101,7 +101,7 @@ public class SaveDataTests
     [InlineData("22210000", "22210000")]
     public void Only_a_six_character_map_string_is_migrated(string stored, string after)
     {
-        using var w = new World();
+        using var w = TestWorld.Create().Build();
         Prefs.SetString("PurchasedMaps", stored);
         UnlockLevels.EnsureSaveData();
         Assert.Equal(after, Prefs.GetString("PurchasedMaps"));
@@ -110,7 +110,7 @@ public class SaveDataTests
     [Fact]
     public void Reset_brings_back_a_new_players_progress_and_refreshes_the_coin_labels()
     {
-        using var w = new World();
+        using var w = TestWorld.Create().Build();
         var cam = w.MainCamera();
         var counter = cam.AddComponent<CoinsCounter>();
         var label = cam.AddComponent<Label>();
@@ -141,7 +141,7 @@ public class SaveDataTests
     [Fact]
     public void Reset_works_without_coin_labels_in_the_scene()
     {
-        using var w = new World();
+        using var w = TestWorld.Create().Build();
         Prefs.SetInt("Coins", 9);
         new ResetButton().UpAsButton();
         Assert.Equal(0, Prefs.GetInt("Coins", -1));
@@ -153,7 +153,7 @@ public class SaveDataTests
     [InlineData(-40, "-40")]
     public void Coin_labels_show_the_stored_balance_and_create_it_on_first_use(int? stored, string text)
     {
-        using var w = new World();
+        using var w = TestWorld.Create().Build();
         if (stored is { } s) Prefs.SetInt("Coins", s);
         var o = w.Staged("Coins");
         var counter = o.AddComponent<CoinsCounter>();
@@ -180,7 +180,7 @@ public class SaveDataTests
     [InlineData(true, true, true)]
     public void The_debug_unlocker_writes_only_what_its_flags_ask_for(bool money, bool maps, bool buses)
     {
-        using var w = new World();
+        using var w = TestWorld.Create().Build();
         Prefs.SetString("PurchasedMaps", "2221000");
         var o = w.Staged("Debug");
         var d = o.AddComponent<DebugUnlocker>();

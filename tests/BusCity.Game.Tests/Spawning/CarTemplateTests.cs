@@ -7,7 +7,7 @@ namespace BusCity.Game.Tests.Spawning;
 [Collection("Game")]
 public sealed class CarTemplateTests : IDisposable
 {
-    private readonly SpawnWorld _w = new();
+    private readonly TestWorld _w = TestWorld.Create().Scene("spawning", live: false).Camera(with: SpawnFixture.WithCars).Build();
 
     public void Dispose() => _w.Dispose();
 
@@ -97,7 +97,7 @@ public sealed class CarTemplateTests : IDisposable
         _w.Frames(150);
         var rb = car.GetComponent<RigidBody>()!;
         // It lifts off as soon as anything is 2 units ahead of its bumper; a frame of travel comes on top.
-        Assert.True(car.XY().Y < CarAIKeys.CentreRayLength - 7f * SpawnWorld.Dt - 0.1f, $"rolled {car.XY().Y}");
+        Assert.True(car.XY().Y < CarAIKeys.CentreRayLength - 7f * TestWorld.Dt - 0.1f, $"rolled {car.XY().Y}");
         Assert.True(rb.velocity.Length() < 0.01f);
     }
 }

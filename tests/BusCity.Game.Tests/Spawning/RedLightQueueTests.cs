@@ -9,7 +9,7 @@ namespace BusCity.Game.Tests.Spawning;
 [Collection("Game")]
 public sealed class RedLightQueueTests : IDisposable
 {
-    private readonly SpawnWorld _w = new();
+    private readonly TestWorld _w = TestWorld.Create().Scene("spawning", live: false).Camera(with: SpawnFixture.WithCars).Build();
 
     public void Dispose() => _w.Dispose();
 

@@ -1,14 +1,14 @@
 using System.Numerics;
 using BusCity.Game.Templates;
 using BusCity.Runtime;
-using static BusCity.Game.Tests.Spawning.SpawnKitExtensions;
+using static BusCity.Game.Tests.Spawning.SpawnFixture;
 
 namespace BusCity.Game.Tests.Spawning;
 
 [Collection("Game")]
 public sealed class SpawnerTests : IDisposable
 {
-    private readonly SpawnWorld _w = new();
+    private readonly TestWorld _w = TestWorld.Create().Scene("spawning", live: false).Camera(with: SpawnFixture.WithCars).Build();
 
     public void Dispose() => _w.Dispose();
 
@@ -208,7 +208,7 @@ public sealed class SpawnerTests : IDisposable
     [InlineData("Sidewalk", true)]
     public void A_row_car_on_a_bus_stop_or_clearing_zone_goes_while_a_single_place_car_on_the_same_spot_stays(string tag, bool rowCarStays)
     {
-        _w.Zone(tag, new Vector2(0, 0), new Vector2(4, 4));
+        _w.TaggedZone(tag, new Vector2(0, 0), new Vector2(4, 4));
         var row = _w.Marker("Row", Vector2.Zero, 0f).AddComponent<ParkingSpawn>();
         row.slots.Add(_w.Marker("Slot", new Vector2(0.5f, 0), 0f));
         _w.Marker("Place", new Vector2(-0.9f, 0), 0f).AddComponent<ParkingSpawnSingle>();
@@ -224,7 +224,7 @@ public sealed class SpawnerTests : IDisposable
     [Fact]
     public void A_row_car_pushed_into_a_clearing_zone_later_is_removed_too()
     {
-        _w.Zone("DestroyTraffic", new Vector2(10, 0), new Vector2(2, 4));
+        _w.TaggedZone("DestroyTraffic", new Vector2(10, 0), new Vector2(2, 4));
         var row = _w.Marker("Row", Vector2.Zero, 0f).AddComponent<ParkingSpawn>();
         row.slots.Add(_w.Marker("Slot", Vector2.Zero, 270f));
         _w.Draws(0.9, Pick(0, 12));

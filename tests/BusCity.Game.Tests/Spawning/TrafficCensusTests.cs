@@ -6,7 +6,7 @@ namespace BusCity.Game.Tests.Spawning;
 [Collection("Game")]
 public sealed class TrafficCensusTests : IDisposable
 {
-    private readonly SpawnWorld _w = new();
+    private readonly TestWorld _w = TestWorld.Create().Scene("spawning", live: false).Camera(with: SpawnFixture.WithCars).Build();
 
     public void Dispose()
     {

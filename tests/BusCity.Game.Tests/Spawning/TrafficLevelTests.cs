@@ -89,23 +89,19 @@ public sealed class TrafficLevelTests
 
     // ---- what the build puts into the scene ----
 
-    private static (Scene scene, LevelLayout layout) Build(LevelFile file, bool camera = true)
+    private static TestWorld Build(LevelFile file, bool camera = true)
     {
-        var scene = new Scene("traffic level");
-        if (camera)
-        {
-            var cam = scene.CreateObject("Main Camera");
-            cam.Tag = "MainCamera";
-            cam.AddComponent<Camera>();
-        }
-        return (scene, LevelBuilder.Build(scene, file));
+        var world = TestWorld.Create().Scene("traffic level", live: false);
+        if (camera) world.Camera();
+        return world.Road(file).Build();
     }
 
     [Fact]
     public void Spawners_stand_on_their_cell_with_a_car_point_on_each_inner_lane()
     {
         var file = Parse("traffic 2 0 right", "traffic 3 4 left 0");
-        var (scene, layout) = Build(file);
+        using var w = Build(file);
+        var (scene, layout) = (w.Scene, w.Layout);
         var small = scene.Find("TrafficSpawn (2,0)")!.GetComponent<TrafficSpawn>()!;
         var wide = scene.Find("TrafficSpawn (3,4)")!.GetComponent<TrafficSpawn>()!;
 
@@ -127,7 +123,8 @@ public sealed class TrafficLevelTests
     [Fact]
     public void Parking_places_line_the_right_hand_kerb_and_a_clearing_zone_covers_its_cell()
     {
-        var (scene, layout) = Build(Parse("parking 4 0 right 2", "destroytraffic 9 1"));
+        using var w = Build(Parse("parking 4 0 right 2", "destroytraffic 9 1"));
+        var (scene, layout) = (w.Scene, w.Layout);
         var row = scene.Find("Parking (4,0) Right")!.GetComponent<ParkingSpawn>()!;
         var edge = layout.CellCentre(new MapCell(4, 0)) - new Vector2(4, 0);
         Assert.Equal(new[] { edge + new Vector2(1.4f, -2.4f), edge + new Vector2(4.2f, -2.4f) }, row.slots.Select(s => s.XY()));
@@ -145,7 +142,8 @@ public sealed class TrafficLevelTests
     public void Every_arm_of_a_signalled_junction_gets_a_head_on_the_drivers_right_before_the_stop_line()
     {
         var file = Parse();
-        var (scene, _) = Build(file);
+        using var w = Build(file);
+        var scene = w.Scene;
         var heads = scene.Find("TrafficLights")!.Children;
 
         // Three T-junctions and the crossing; the junction without lights has none.
@@ -176,7 +174,8 @@ public sealed class TrafficLevelTests
     public void The_level_has_one_clock_and_one_indicator_blink_on_its_camera(string name, bool startsItself)
     {
         var file = LevelFile.Parse(Map(), name + ".txt");
-        var (scene, _) = Build(file);
+        using var w = Build(file);
+        var scene = w.Scene;
         var cam = scene.FindWithTag("MainCamera")!;
         var clocks = new List<SignalPhase>();
         var blinks = new List<LampFlickering>();
@@ -191,7 +190,8 @@ public sealed class TrafficLevelTests
     [Fact]
     public void Without_a_camera_the_clock_is_an_object_of_its_own()
     {
-        var (scene, _) = Build(Parse(), camera: false);
+        using var w = Build(Parse(), camera: false);
+        var scene = w.Scene;
         var clocks = new List<SignalPhase>();
         scene.FindComponents(clocks);
         var clock = Assert.Single(clocks);
@@ -208,7 +208,8 @@ public sealed class TrafficLevelTests
         Assert.NotEmpty(plan.Rows);
         Assert.NotEmpty(plan.Spots);
 
-        var (scene, _) = Build(file);
+        using var w = Build(file);
+        var scene = w.Scene;
         int arms = file.Roads.Where(r => r.Shape == RoadShape.Junction && r.WithSignal).Sum(r => r.ArmCount);
         Assert.Equal(arms, scene.Find("TrafficLights")!.Children.Count);
         Assert.Equal(19, arms);

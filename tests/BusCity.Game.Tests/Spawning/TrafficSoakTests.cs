@@ -6,7 +6,7 @@ namespace BusCity.Game.Tests.Spawning;
 
 /// <summary>Level_1 with all its traffic for ten minutes of game time: the traffic must keep flowing.</summary>
 [Collection("Game")]
-public sealed class TrafficSoakTests : IDisposable
+public sealed class TrafficSoakTests
 {
     private const float Dt = 0.02f;
     private const int Minutes = 10;
@@ -16,29 +16,13 @@ public sealed class TrafficSoakTests : IDisposable
     public TrafficSoakTests(ITestOutputHelper output)
     {
         _out = output;
-        CommonVariables.ResetForTests();
-        SignalPhase.phase = 0;
-        SignalPhase.enable = false;
-        LampFlickering.isOn = false;
-    }
-
-    public void Dispose()
-    {
-        CommonVariables.ResetForTests();
-        SignalPhase.phase = 0;
-        SignalPhase.enable = false;
-        LampFlickering.isOn = false;
     }
 
     [Fact]
     public void Level_1_traffic_keeps_flowing_for_ten_minutes()
     {
-        using var engine = new Engine(new EngineOptions { Seed = 20 });
-        GameContent.Register();
-        GameContent.EnterFirstScene("Level_1");
-        var host = new HeadlessHost(engine, Dt);
-        Assert.True(host.RunUntil(() => SceneManager.ActiveOrNull?.Name == "Level_1", 3000), "Level_1 did not load");
-        host.Run(1);
+        using var w = TestWorld.Create().Seed(20).FrameTime(Dt).Level("Level_1").Build();
+        w.Frames(1);
         // Nobody drives the bus here; left at its spawn point on the boulevard it would hold up that
         // lane for good, so it waits in the field outside the ring.
         var bus = SceneObject.FindWithTag("Player")!;
@@ -50,7 +34,7 @@ public sealed class TrafficSoakTests : IDisposable
         int before = 0;
         for (int minute = 0; minute < Minutes; minute++)
         {
-            host.Run((long)(60 / Dt));
+            w.Frames((int)(60 / Dt));
             perMinute.Add(census.Crossings - before);
             before = census.Crossings;
         }

@@ -10,13 +10,13 @@ public sealed class CrowdTests
     [Fact]
     public void The_crowd_appears_inside_300_goes_beyond_350_and_comes_back_with_those_still_waiting()
     {
-        using var w = new StopWorld();
+        using var w = TestWorld.Create().StopScene().Build();
         var stop = w.Stop("A", Vector2.Zero, crowd: 3);
-        var bus = w.Bus(new Vector2(20, 0));
+        var bus = w.BusAt(new Vector2(20, 0));
         w.Frames(1);
         void BusAt(float d2)
         {
-            StopWorld.Place(bus, new Vector2(MathF.Sqrt(d2), 0f));
+            StopFixture.Place(bus, new Vector2(MathF.Sqrt(d2), 0f));
             w.Frames(1);
         }
 

@@ -12,9 +12,9 @@ public sealed class ExitSequenceTests
     [Fact]
     public void Passengers_wait_for_a_standstill_and_the_rest_get_out_at_the_next_one_wherever_it_is()
     {
-        using var w = new StopWorld();
+        using var w = TestWorld.Create().StopScene().Build();
         var a = w.Stop("A", Vector2.Zero);
-        var bus = w.Bus(new Vector2(-1, 15));
+        var bus = w.BusAt(new Vector2(-1, 15));
         var car = bus.GetComponent<CarController>()!;
         w.Route(bus, a, w.Stop("B", new Vector2(0, 60)));
         w.Frames(1);
@@ -22,7 +22,7 @@ public sealed class ExitSequenceTests
         car.stop = false;
         Rng.Source = new ScriptedRandom().EnqueueInt(3);
 
-        StopWorld.Place(bus, StopWorld.Lane(a));
+        StopFixture.Place(bus, StopFixture.Lane(a));
         w.Frames(1);
         Rng.Source = new SeededRandom(1);
         w.Seconds(1f);
@@ -44,7 +44,7 @@ public sealed class ExitSequenceTests
         // (still near enough for the stop's crowd, and the passengers among it, to stay).
         car.stop = false;
         var away = new Vector2(-1, 10);
-        StopWorld.Place(bus, away, 90f);
+        StopFixture.Place(bus, away, 90f);
         w.Seconds(1f);
         Assert.False(bus.started);
         Assert.Equal(2, w.Walkers().Count);
@@ -60,10 +60,10 @@ public sealed class ExitSequenceTests
     [Fact]
     public void An_ai_bus_lets_one_to_four_out_at_each_stop_it_passes_with_one_exit_at_a_time()
     {
-        using var w = new StopWorld();
+        using var w = TestWorld.Create().StopScene().Build();
         var a = w.Stop("A", Vector2.Zero);
         var b = w.Stop("B", new Vector2(0, 30));
-        var bus = w.Bus(new Vector2(-1, 15), player: false);
+        var bus = w.BusAt(new Vector2(-1, 15), player: false);
         var car = bus.GetComponent<CarController>()!;
         w.Frames(1);
         w.Board(5);
@@ -71,10 +71,10 @@ public sealed class ExitSequenceTests
         var script = new ScriptedRandom(1.0, 0.0); // four at A, then one at B
         Rng.Source = script;
 
-        StopWorld.Place(bus, StopWorld.Lane(a));
+        StopFixture.Place(bus, StopFixture.Lane(a));
         w.Frames(1);
         Assert.Equal(4, bus.exitingPas);
-        StopWorld.Place(bus, StopWorld.Lane(b));
+        StopFixture.Place(bus, StopFixture.Lane(b));
         w.Frames(1);
         Assert.Equal(1, bus.exitingPas);
         Assert.Equal(0, script.Remaining);

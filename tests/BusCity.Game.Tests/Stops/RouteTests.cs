@@ -10,11 +10,11 @@ public sealed class RouteTests
     [Fact]
     public void Stops_are_numbered_in_route_order_and_a_repeated_stop_keeps_its_last_number()
     {
-        using var w = new StopWorld();
+        using var w = TestWorld.Create().StopScene().Build();
         var a = w.Stop("A", new Vector2(0, 0));
         var b = w.Stop("B", new Vector2(0, 30));
         var c = w.Stop("C", new Vector2(0, 60));
-        var bus = w.Bus(new Vector2(-1, 15));
+        var bus = w.BusAt(new Vector2(-1, 15));
         var route = w.Route(bus, a, b, a, c);
         w.Frames(1);
 
@@ -29,21 +29,21 @@ public sealed class RouteTests
     [InlineData(false)] // driving off before the half second is out: it still moves on
     public void Standing_at_the_target_moves_it_on_once_half_a_second_after_the_first_report(bool standOn)
     {
-        using var w = new StopWorld();
+        using var w = TestWorld.Create().StopScene().Build();
         var a = w.Stop("A", new Vector2(0, 0));
         var b = w.Stop("B", new Vector2(0, 30));
         var c = w.Stop("C", new Vector2(0, 60));
-        var bus = w.Bus(new Vector2(-1, 15));
+        var bus = w.BusAt(new Vector2(-1, 15));
         var route = w.Route(bus, a, b, c);
         w.Frames(1);
 
-        StopWorld.Place(bus, StopWorld.Lane(a));
+        StopFixture.Place(bus, StopFixture.Lane(a));
         w.Frames(2); // the entering step, then the first report
         Assert.True(route.crIsRunning);
         w.Seconds(0.44f);
         Assert.Equal(0, route.currentStop);
         if (standOn) w.Seconds(3f);
-        StopWorld.Place(bus, new Vector2(-1, 15));
+        StopFixture.Place(bus, new Vector2(-1, 15));
         w.Seconds(3f);
 
         Assert.Equal(1, route.currentStop);
@@ -60,20 +60,20 @@ public sealed class RouteTests
     [InlineData(false, "2100000", "2100000")]
     public void The_final_stop_hides_the_arrow_and_the_tutorial_opens_the_first_map_of_a_fresh_save(bool guide, string before, string after)
     {
-        using var w = new StopWorld();
+        using var w = TestWorld.Create().StopScene().Build();
         var a = w.Stop("A", new Vector2(0, 0));
         var b = w.Stop("B", new Vector2(0, 30));
-        var bus = w.Bus(new Vector2(-1, 15));
+        var bus = w.BusAt(new Vector2(-1, 15));
         var route = w.Route(bus, a, b);
         route.guide = guide;
         Prefs.SetString("PurchasedMaps", before);
         w.Frames(1);
 
-        StopWorld.Place(bus, StopWorld.Lane(a));
+        StopFixture.Place(bus, StopFixture.Lane(a));
         w.Seconds(1f);
         Assert.True(route.arrowScript!.Owner.ActiveSelf);
         Assert.Equal(before, Prefs.GetString("PurchasedMaps"));
-        StopWorld.Place(bus, StopWorld.Lane(b));
+        StopFixture.Place(bus, StopFixture.Lane(b));
         w.Seconds(1f);
 
         Assert.Equal(1, route.currentStop);

@@ -44,7 +44,7 @@ public sealed class StopLevelTests
     {
         // The route comes first: stops are found wherever they are written.
         var file = LevelFile.Parse(Wide + "spawn 1 0 right\nroute Home Shop\nstop Shop 2 0 right high\nstop Home 2 2 left\n", "ok.txt");
-        using var live = new LiveLevel(file);
+        using var live = TestWorld.Create().Scene("level test").Road(file).Build();
         Assert.Empty(LevelValidator.Validate(file));
 
         var route = StopsFeature.RouteOf(live.Layout);

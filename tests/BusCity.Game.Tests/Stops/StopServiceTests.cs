@@ -8,27 +8,27 @@ namespace BusCity.Game.Tests.Stops;
 public sealed class StopServiceTests
 {
     // Two stops 30 apart along +y; the bus waits between them, out of every zone.
-    private static (StopWorld w, BusController bus, ScenarioReusable route, BusStopVariables a, BusStopVariables b) TwoStops(params string[] order)
+    private static (TestWorld w, BusController bus, ScenarioReusable route, BusStopVariables a, BusStopVariables b) TwoStops(params string[] order)
     {
-        var w = new StopWorld();
+        var w = TestWorld.Create().StopScene().Build();
         var a = w.Stop("A", new Vector2(0, 0));
         var b = w.Stop("B", new Vector2(0, 30));
-        var bus = w.Bus(new Vector2(-1, 15));
+        var bus = w.BusAt(new Vector2(-1, 15));
         var stops = order.Length == 0 ? new[] { a, b } : order.Select(n => n == "A" ? a : b).ToArray();
         var route = w.Route(bus, stops);
         w.Frames(1);
         return (w, bus, route, a, b);
     }
 
-    private static void Arrive(StopWorld w, BusController bus, BusStopVariables stop, float turn = 0f)
+    private static void Arrive(TestWorld w, BusController bus, BusStopVariables stop, float turn = 0f)
     {
-        StopWorld.Place(bus, StopWorld.Lane(stop), stop.transform.Rotation + turn);
+        StopFixture.Place(bus, StopFixture.Lane(stop), stop.transform.Rotation + turn);
         w.Frames(1);
     }
 
-    private static void Leave(StopWorld w, BusController bus)
+    private static void Leave(TestWorld w, BusController bus)
     {
-        StopWorld.Place(bus, new Vector2(-1, 15), 0f);
+        StopFixture.Place(bus, new Vector2(-1, 15), 0f);
         w.Frames(1);
     }
 
@@ -104,9 +104,9 @@ public sealed class StopServiceTests
     [InlineData(false, 0.999, 7)]
     public void Seven_aboard_let_two_to_seven_off_at_a_busy_stop_and_none_to_seven_elsewhere(bool high, double draw, int off)
     {
-        using var w = new StopWorld();
+        using var w = TestWorld.Create().StopScene().Build();
         var a = w.Stop("A", new Vector2(0, 0), high: high);
-        var bus = w.Bus(new Vector2(-1, 15));
+        var bus = w.BusAt(new Vector2(-1, 15));
         w.Route(bus, a, w.Stop("B", new Vector2(0, 30)));
         w.Frames(1);
         w.Board(7);

@@ -11,14 +11,14 @@ public sealed class BackOutTests : IDisposable
 {
     private const string Rows = "sssssss|s..s..s|s..s..s|sssssss|s..s..s|s..s..s|sssssss";
 
-    private readonly TrafficWorld _w = new();
+    private readonly TestWorld _w = TestWorld.Create().Build();
 
     public void Dispose() => _w.Dispose();
 
     [Fact]
     public void A_blocked_left_turner_with_a_car_close_behind_waits_and_backs_out_once_the_way_back_is_free()
     {
-        var layout = LevelBuilder.Build(_w.Scene, LevelKit.Parse(Rows));
+        var layout = LevelBuilder.Build(_w.Scene, RoadFixture.Parse(Rows));
         if (_w.Scene.FindComponent<SignalPhase>() is { } clock) clock.startInStart = false;
         SignalPhase.phase = 4;
         // The first car from above turns left.

@@ -16,8 +16,8 @@ public sealed class CrossingTests
     {
         public Crossing(ScriptedRandom draws)
         {
-            World = new TrafficWorld();
-            Layout = LevelBuilder.Build(World.Scene, LevelKit.Parse(Rows));
+            World = TestWorld.Create().Road(RoadFixture.Parse(Rows)).Build();
+            Layout = World.Layout;
             // The light stays green for the main direction: the locks alone decide.
             if (World.Scene.FindComponent<SignalPhase>() is { } clock) clock.startInStart = false;
             SignalPhase.phase = 4;
@@ -25,7 +25,7 @@ public sealed class CrossingTests
             Junction = Layout.PieceAt(new MapCell(3, 3))!.GetComponent<IntersectionVariables>()!;
         }
 
-        public TrafficWorld World { get; }
+        public TestWorld World { get; }
         public LevelLayout Layout { get; }
         public IntersectionVariables Junction { get; }
 

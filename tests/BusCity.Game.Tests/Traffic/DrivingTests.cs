@@ -11,7 +11,7 @@ public sealed class DrivingTests
     [Fact]
     public void A_car_that_has_not_entered_a_road_piece_stands_still()
     {
-        using var w = new TrafficWorld();
+        using var w = TestWorld.Create().Build();
         var car = w.Car(Vector2.Zero);
         w.Frames(30);
         Assert.Equal(0, car.gas);
@@ -27,7 +27,7 @@ public sealed class DrivingTests
     [InlineData(45f, 2f, 2f)]
     public void The_steering_force_grows_with_the_heading_error_up_to_the_reserve(float error, float reserve, float force)
     {
-        using var w = new TrafficWorld();
+        using var w = TestWorld.Create().Build();
         var car = w.Car(Vector2.Zero, enable: false);
         car.steeringForceReserve = reserve;
         car.angleToTarget = error;
@@ -43,7 +43,7 @@ public sealed class DrivingTests
     [InlineData(0f, 0f, 10f, 0)]
     public void Steering_turns_towards_the_point(float heading, float dx, float dy, int turn)
     {
-        using var w = new TrafficWorld();
+        using var w = TestWorld.Create().Build();
         var car = w.Car(Vector2.Zero, heading, enable: false);
         car.desireDirection = new Vector2(dx, dy);
         car.Steering();
@@ -52,7 +52,7 @@ public sealed class DrivingTests
     }
 
     // A car on the approach lane of a pre-intersection piece, its approach waypoint straight ahead.
-    private static (CarAIKeys car, IntersectionVariables iv) Approaching(TrafficWorld w, float distanceSquared, int direction = 0,
+    private static (CarAIKeys car, IntersectionVariables iv) Approaching(TestWorld w, float distanceSquared, int direction = 0,
         string approach = "Up", int permission = 4)
     {
         var car = w.Car(Vector2.Zero, enable: false);
@@ -86,7 +86,7 @@ public sealed class DrivingTests
     [InlineData(1f, 0)]
     public void The_light_is_obeyed_only_inside_the_approach_window(float distanceSquared, int gas)
     {
-        using var w = new TrafficWorld();
+        using var w = TestWorld.Create().Build();
         SignalPhase.phase = 1; // red for "Up"
         var (car, _) = Approaching(w, distanceSquared);
         car.GetKeys();
@@ -99,7 +99,7 @@ public sealed class DrivingTests
     [InlineData(1, "10011111")]
     public void A_car_may_pass_the_stop_point_only_in_its_green_phases(int permission, string waitsByPhase)
     {
-        using var w = new TrafficWorld();
+        using var w = TestWorld.Create().Build();
         for (int phase = 0; phase < 8; phase++)
         {
             SignalPhase.phase = phase;
@@ -132,7 +132,7 @@ public sealed class DrivingTests
     public void At_the_stop_point_the_crossing_locks_hold_the_car(int direction, bool busy, string busyPos,
         bool busyLeft, string leftPos, int gas)
     {
-        using var w = new TrafficWorld();
+        using var w = TestWorld.Create().Build();
         SignalPhase.phase = 4;
         var (car, iv) = Approaching(w, 10f, direction);
         iv.busy = busy;
@@ -156,7 +156,7 @@ public sealed class DrivingTests
     [InlineData("", "", 0, true)]          // the lock is free: taken now, driven through from the next frame
     public void Inside_the_intersection_a_left_turner_waits_for_crossing_traffic(string leftPos, string pos, int gas, bool claims)
     {
-        using var w = new TrafficWorld();
+        using var w = TestWorld.Create().Build();
         var car = w.Car(Vector2.Zero, enable: false);
         var iv = w.Scene.CreateObject("Junction").AddComponent<IntersectionVariables>();
         car.roadType = "intersection";
@@ -182,7 +182,7 @@ public sealed class DrivingTests
     [Fact]
     public void Lane_points_are_taken_in_order_and_past_the_last_one_the_car_holds_straight_on()
     {
-        using var w = new TrafficWorld();
+        using var w = TestWorld.Create().Build();
         var car = w.Car(Vector2.Zero, enable: false);
         var a = w.Point(new Vector2(-0.3f, 0.9f));
         var b = w.Point(new Vector2(0.5f, 0.5f));
@@ -238,7 +238,7 @@ public sealed class DrivingTests
     [InlineData(0f, 1.3f + 0.5f, Layers.Road, false)]
     public void The_bumper_rays_see_cars_and_pedestrians_ahead(float x, float y, int layer, bool seen)
     {
-        using var w = new TrafficWorld();
+        using var w = TestWorld.Create().Build();
         var car = w.Car(Vector2.Zero);
         w.Piece(AiCar.Straight(wide: true), new Vector2(0, 2));
         // The block's near edge at y, covering x ± 0.1.
@@ -254,7 +254,7 @@ public sealed class DrivingTests
     [Fact]
     public void The_car_never_sees_its_own_body_and_stops_behind_a_standing_car()
     {
-        using var w = new TrafficWorld();
+        using var w = TestWorld.Create().Build();
         for (int i = 0; i < 5; i++) w.Piece(AiCar.Straight(wide: true), new Vector2(0, 8 * i));
         var car = w.Car(new Vector2(0.75f, 0));
         var ahead = w.Car(new Vector2(0.75f, 20), enable: false); // not let go: stands
@@ -274,7 +274,7 @@ public sealed class DrivingTests
     [InlineData(0, true, false, false)]
     public void The_indicator_of_the_chosen_turn_blinks_with_the_shared_flag(int direction, bool lampOn, bool left, bool right)
     {
-        using var w = new TrafficWorld();
+        using var w = TestWorld.Create().Build();
         var car = w.Car(Vector2.Zero, enable: false);
         car.turnSignalOn = true;
         car.randomDirection = direction;
@@ -298,7 +298,7 @@ public sealed class DrivingTests
     [InlineData("Level_1", 500f, false)]
     public void On_level_6_cars_far_from_the_bus_stay_idle(string scene, float distance, bool idle)
     {
-        using var w = new TrafficWorld();
+        using var w = TestWorld.Create().Build();
         CommonVariables.sceneName = scene;
         var bus = w.Point(new Vector2(0.75f + distance, 0));
         CommonVariables.player = bus;

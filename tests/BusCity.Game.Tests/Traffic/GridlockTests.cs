@@ -12,14 +12,14 @@ public sealed class GridlockTests : IDisposable
     // A block of streets with a crossing in the middle at (3,3).
     private const string Rows = "sssssss|s..s..s|s..s..s|sssssss|s..s..s|s..s..s|sssssss";
 
-    private readonly TrafficWorld _w = new();
+    private readonly TestWorld _w = TestWorld.Create().Build();
     private LevelLayout? _layout;
 
     public void Dispose() => _w.Dispose();
 
     private IntersectionVariables Crossing()
     {
-        _layout = LevelBuilder.Build(_w.Scene, LevelKit.Parse(Rows));
+        _layout = LevelBuilder.Build(_w.Scene, RoadFixture.Parse(Rows));
         if (_w.Scene.FindComponent<SignalPhase>() is { } clock) clock.startInStart = false;
         SignalPhase.phase = 4;
         // Every turn decision past the scripted ones goes straight on.

@@ -70,7 +70,7 @@ public sealed class NavigationTests
     public void The_heading_against_the_piece_picks_the_lane_within_strict_windows(
         string kind, float pieceRotation, float heading, bool rightLane, string roadType, string lane)
     {
-        using var w = new TrafficWorld();
+        using var w = TestWorld.Create().Build();
         Rng.Source = new ScriptedRandom(); // the heading alone decides: any draw fails
         var (pieceAt, carAt) = RotationsFor(pieceRotation, heading);
         var piece = w.Piece(Template(kind), new Vector2(8, 8), pieceAt);
@@ -102,7 +102,7 @@ public sealed class NavigationTests
     public void From_the_one_lane_side_of_a_wide_to_small_turn_the_lane_is_drawn_and_rightLane_is_kept(
         bool reversed, float heading, bool rightLane, double draw, string lane)
     {
-        using var w = new TrafficWorld();
+        using var w = TestWorld.Create().Build();
         var script = new ScriptedRandom(draw);
         Rng.Source = script;
         var kind = reversed ? "RoadTurnWideToSmallReversed" : "RoadTurnWideToSmall";
@@ -128,7 +128,7 @@ public sealed class NavigationTests
     public void On_a_wide_straight_the_nearer_lane_is_taken_and_the_point_steered_at_is_kept(
         float rotation, float x, string lane, bool rightLane)
     {
-        using var w = new TrafficWorld();
+        using var w = TestWorld.Create().Build();
         w.Piece(AiCar.Straight(wide: true));
         var car = w.Car(new Vector2(x, 0), rotation);
         car.rightLane = !rightLane;
@@ -152,8 +152,8 @@ public sealed class NavigationTests
     [InlineData("Sidewalk")]
     public void Zebra_pieces_and_other_zones_leave_the_lane_as_it_was(string tag)
     {
-        using var w = new TrafficWorld();
-        if (tag == "Sidewalk") w.World.Zone("Sidewalk", Vector2.Zero, new Vector2(4, 8), tag: tag);
+        using var w = TestWorld.Create().Build();
+        if (tag == "Sidewalk") w.Zone("Sidewalk", Vector2.Zero, new Vector2(4, 8), tag: tag);
         else w.Piece(RoadPieces.StraightPed(tag == "RoadStraightWidePed" ? RoadWidth.Wide : RoadWidth.Small));
         var car = w.Car(Vector2.Zero);
         var last = w.Point(new Vector2(0, 40));
@@ -176,7 +176,7 @@ public sealed class NavigationTests
     }
 
     // A pre-intersection piece wired to an intersection record, with a car on one of its approach lanes.
-    private static (CarAIKeys car, SceneObject piece, IntersectionVariables iv) OnApproach(TrafficWorld w, float rotation,
+    private static (CarAIKeys car, SceneObject piece, IntersectionVariables iv) OnApproach(TestWorld w, float rotation,
         bool wide, bool outer, bool t = false, int tRot = 0, bool leftOnly = false, float heading = 0f)
     {
         var junction = w.Scene.CreateObject("Junction");
@@ -234,7 +234,7 @@ public sealed class NavigationTests
     public void The_turn_decision_follows_the_junction_layout_and_the_lane(
         float rotation, bool wide, bool outer, bool t, int tRot, string draws, int expected)
     {
-        using var w = new TrafficWorld();
+        using var w = TestWorld.Create().Build();
         var script = new ScriptedRandom(draws.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(double.Parse).ToArray());
         Rng.Source = script;
         var (car, _, iv) = OnApproach(w, rotation, wide, outer, t, tRot);
@@ -261,7 +261,7 @@ public sealed class NavigationTests
     [Fact]
     public void A_left_only_approach_turns_left_without_a_draw()
     {
-        using var w = new TrafficWorld();
+        using var w = TestWorld.Create().Build();
         Rng.Source = new ScriptedRandom();
         var (car, _, _) = OnApproach(w, 0f, wide: true, outer: true, t: true, tRot: 0, leftOnly: true);
 
@@ -274,7 +274,7 @@ public sealed class NavigationTests
     [Fact]
     public void A_piece_at_an_odd_rotation_keeps_the_last_approach_name_and_permission()
     {
-        using var w = new TrafficWorld();
+        using var w = TestWorld.Create().Build();
         Rng.Source = new ScriptedRandom(0.5);
         var (car, _, iv) = OnApproach(w, 45f, wide: false, outer: false);
         car.intersectionPos = "Left";
@@ -298,7 +298,7 @@ public sealed class NavigationTests
     public void Leaving_an_intersection_picks_the_leaving_lane_and_puts_the_indicator_out(
         bool wide, int direction, float heading, bool outer, bool rightLaneBefore, string lane, bool rightLaneAfter)
     {
-        using var w = new TrafficWorld();
+        using var w = TestWorld.Create().Build();
         Rng.Source = new ScriptedRandom();
         var (pieceAt, carAt) = RotationsFor(0f, heading);
         var piece = w.Piece(AiCar.Pre(wide), new Vector2(8, 0), pieceAt);
@@ -339,7 +339,7 @@ public sealed class NavigationTests
     public void In_the_intersection_the_car_takes_its_manoeuvre_and_names_its_approach(
         string approach, bool wide, bool rightLane, int direction, string lane, string lockWritten)
     {
-        using var w = new TrafficWorld();
+        using var w = TestWorld.Create().Build();
         var kind = wide ? RoadWidth.Wide : RoadWidth.Small;
         var piece = w.Piece(RoadPieces.Intersection(kind, kind, kind, kind));
         var iv = piece.GetComponent<IntersectionVariables>()!;
@@ -375,7 +375,7 @@ public sealed class NavigationTests
     [InlineData(-1)]
     public void Inside_the_intersection_the_car_holds_its_lock_every_step_and_frees_it_on_leaving(int direction)
     {
-        using var w = new TrafficWorld();
+        using var w = TestWorld.Create().Build();
         var piece = w.Piece(RoadPieces.Intersection(RoadWidth.Small, RoadWidth.Small, RoadWidth.Small, RoadWidth.Small));
         var iv = piece.GetComponent<IntersectionVariables>()!;
         var car = w.Car(Vector2.Zero);
@@ -407,7 +407,7 @@ public sealed class NavigationTests
     [Fact]
     public void Leaving_a_pre_intersection_zone_ends_a_back_out()
     {
-        using var w = new TrafficWorld();
+        using var w = TestWorld.Create().Build();
         Rng.Source = new ScriptedRandom(0.5);
         var piece = w.Piece(AiCar.Pre());
         var car = w.Car(Vector2.Zero);
@@ -421,7 +421,7 @@ public sealed class NavigationTests
     [Fact]
     public void A_car_not_yet_let_go_by_its_spawner_ignores_every_zone()
     {
-        using var w = new TrafficWorld();
+        using var w = TestWorld.Create().Build();
         Rng.Source = new ScriptedRandom(); // no draw either
         var junction = w.Piece(RoadPieces.Intersection(RoadWidth.Small, RoadWidth.Small, RoadWidth.Small, RoadWidth.Small));
         var iv = junction.GetComponent<IntersectionVariables>()!;

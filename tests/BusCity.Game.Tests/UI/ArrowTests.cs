@@ -14,9 +14,9 @@ public class ArrowTests
     // Half-height of the canvas (640) less the room of the controls.
     private const float Bottom = 640f - ArrowNavigate.SpaceForControls;
 
-    private static (UiLevel level, ArrowNavigate arrow, SceneObject stop) Level(bool imageEnabled = true)
+    private static (TestWorld level, ArrowNavigate arrow, SceneObject stop) Level(bool imageEnabled = true)
     {
-        var level = new UiLevel();
+        var level = TestWorld.Create().FrameTime(TestWorld.WindowFrame).Camera(-13f, fieldOfView: 60).Build();
         var arrow = HudTemplates.Arrow(level.Scene, imageEnabled);
         var stop = level.Scene.CreateObject("BusStop");
         arrow.target = stop;
@@ -55,10 +55,10 @@ public class ArrowTests
         using var _ = level;
         // The camera is away from the origin: only the offset to the stop matters.
         var cam = new Vector2(40, -25);
-        level.CameraObject.Transform.LocalPosition = new Vector3(cam, -13);
+        level.Camera.Transform.LocalPosition = new Vector3(cam, -13);
         stop.Transform.LocalPosition = new Vector3(cam + fromCamera, 0);
 
-        level.Engine.Frame(UiLevel.Step);
+        level.Frames();
 
         AssertNear(at, arrow.Owner.GetComponent<RectTransform>()!.anchoredPosition);
         Assert.Equal(Turn(rotation), arrow.transform.LocalRotation, 2);
@@ -73,11 +73,11 @@ public class ArrowTests
         var rt = arrow.Owner.GetComponent<RectTransform>()!;
         var img = arrow.Owner.GetComponent<Image>()!;
         stop.Transform.LocalPosition = new Vector3(10, 0, 0);
-        level.Engine.Frame(UiLevel.Step);
+        level.Frames();
         Assert.NotEqual(0f, arrow.transform.LocalRotation);
 
         stop.Transform.LocalPosition = new Vector3(1, 2, 0);
-        level.Engine.Frame(UiLevel.Step);
+        level.Frames();
 
         AssertNear(new Vector2(UnitsPerWorld, 2 * UnitsPerWorld + 35), rt.anchoredPosition);
         Assert.Equal(0f, arrow.transform.LocalRotation);
@@ -98,11 +98,11 @@ public class ArrowTests
         var rt = arrow.Owner.GetComponent<RectTransform>()!;
 
         stop.Transform.LocalPosition = new Vector3(0, (H - 1) / UnitsPerWorld, 0);
-        level.Engine.Frame(UiLevel.Step);
+        level.Frames();
         AssertNear(new Vector2(0, H - 1 + 35), rt.anchoredPosition);
 
         stop.Transform.LocalPosition = new Vector3(0, (H + 1) / UnitsPerWorld, 0);
-        level.Engine.Frame(UiLevel.Step);
+        level.Frames();
         AssertNear(new Vector2(0, H), rt.anchoredPosition);
     }
 
@@ -112,7 +112,7 @@ public class ArrowTests
         var (level, arrow, stop) = Level();
         using var _ = level;
         stop.Transform.LocalPosition = new Vector3(0, -(H - 1) / UnitsPerWorld, 0);
-        level.Engine.Frame(UiLevel.Step);
+        level.Frames();
         AssertNear(new Vector2(0, -Bottom), arrow.Owner.GetComponent<RectTransform>()!.anchoredPosition);
         Assert.Equal("UI/arrow_near", arrow.Owner.GetComponent<Image>()!.sprite!.name);
     }
@@ -125,7 +125,7 @@ public class ArrowTests
         // A safe area twice as tall as wide: half-height 720, less the display's 200.
         Screen.SetSize(540, 960, new Rect(0, 40, 400, 800));
         stop.Transform.LocalPosition = new Vector3(0, 50, 0);
-        level.Engine.Frame(UiLevel.Step);
+        level.Frames();
 
         AssertNear(new Vector2(0, 520), arrow.Owner.GetComponent<RectTransform>()!.anchoredPosition);
     }
@@ -138,11 +138,11 @@ public class ArrowTests
         var next = level.Scene.CreateObject("NextStop");
         next.Transform.LocalPosition = new Vector3(-30, 0, 0);
         stop.Transform.LocalPosition = new Vector3(0, 30, 0);
-        level.Engine.Frame(UiLevel.Step);
+        level.Frames();
         AssertNear(new Vector2(0, H), arrow.Owner.GetComponent<RectTransform>()!.anchoredPosition);
 
         arrow.target = next;
-        level.Engine.Frame(UiLevel.Step);
+        level.Frames();
         AssertNear(new Vector2(-360, 0), arrow.Owner.GetComponent<RectTransform>()!.anchoredPosition);
         Assert.Equal(90f, arrow.transform.LocalRotation, 2);
     }

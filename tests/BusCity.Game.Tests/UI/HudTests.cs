@@ -4,85 +4,20 @@ using BusCity.Runtime;
 
 namespace BusCity.Game.Tests.UI;
 
-/// <summary>A live level scene with a main camera looking straight down at the origin.</summary>
-internal sealed class UiLevel : IDisposable
-{
-    public const float Step = 1f / 120;
-    private readonly bool _rethrow = Engine.RethrowExceptions;
-
-    public UiLevel(int width = 540, int height = 960)
-    {
-        CommonVariables.ResetForTests();
-        Engine.RethrowExceptions = true;
-        Engine = new Engine(new EngineOptions { ScreenWidth = width, ScreenHeight = height, Seed = 1 });
-        Scene = new Scene("t");
-        SceneManager.SetActive(Scene);
-        CameraObject = Scene.CreateObject("Main Camera");
-        CameraObject.Tag = "MainCamera";
-        CameraObject.Transform.LocalPosition = new Vector3(0, 0, -13);
-        CameraObject.AddComponent<Camera>().fieldOfView = 60;
-    }
-
-    public Engine Engine { get; }
-    public Scene Scene { get; }
-    public SceneObject CameraObject { get; }
-
-    public void Run(float seconds)
-    {
-        int n = (int)MathF.Round(seconds / Step);
-        for (int i = 0; i < n; i++) Engine.Frame(Step);
-    }
-
-    public int Count(string name) => Scene.Roots.Count(o => o.Name == name && !o.IsRemoved);
-
-    public void Click(SceneObject button)
-    {
-        var at = button.GetComponent<RectTransform>()!.GetScreenCentre();
-        Input.PointerDown(7, at);
-        Engine.Frame(Step);
-        Input.PointerUp(7);
-        Engine.Frame(Step);
-    }
-
-    public void Dispose()
-    {
-        Engine.Dispose();
-        Engine.RethrowExceptions = _rethrow;
-        CommonVariables.ResetForTests();
-    }
-}
-
-/// <summary>Counts the clips started on the sound device.</summary>
-internal sealed class CountingAudio : IAudioBackend, IDisposable
-{
-    private readonly IAudioBackend? _previous = AudioSource.Backend;
-    public readonly List<string> Played = new();
-
-    public CountingAudio() => AudioSource.Backend = this;
-
-    public object? Play(AudioClip clip, float volume, float pitch, bool loop) { Played.Add(clip.Name); return new object(); }
-    public void Update(object voice, float volume, float pitch) { }
-    public void Stop(object voice) { }
-    public void Pause(object voice) { }
-    public void Resume(object voice) { }
-    public bool IsPlaying(object voice) => false;
-    public void Dispose() => AudioSource.Backend = _previous;
-}
-
 [Collection("Game")]
 public class HudTests
 {
-    private static (UiLevel level, HUDController hud) LevelWithHud(bool guide = false)
+    private static (TestWorld level, HUDController hud) LevelWithHud(bool guide = false)
     {
-        var level = new UiLevel();
-        var hud = LevelUi.Hud(level.Scene);
+        var level = TestWorld.Create().FrameTime(TestWorld.WindowFrame).Camera(-13f, fieldOfView: 60).Hud().Build();
+        var hud = level.Hud;
         hud.guideLevel = guide;
-        level.Engine.Frame(UiLevel.Step);
+        level.Frames();
         return (level, hud);
     }
 
     /// <summary>A player bus whose whistle is the second child, as the bus templates have it.</summary>
-    private static AudioSource PlayerWithWhistle(UiLevel level)
+    private static AudioSource PlayerWithWhistle(TestWorld level)
     {
         var bus = level.Scene.CreateObject("Bus");
         level.Scene.CreateObject("CrashSound", bus).AddComponent<AudioSource>();
@@ -153,7 +88,7 @@ public class HudTests
     {
         var (level, hud) = LevelWithHud(guide);
         using var _ = level;
-        level.CameraObject.Transform.LocalPosition = new Vector3(4, -2, -13);
+        level.Camera.Transform.LocalPosition = new Vector3(4, -2, -13);
         Assert.False(hud.signalsObject!.ActiveSelf);
 
         hud.ChangeSignals();
@@ -189,12 +124,12 @@ public class HudTests
         var first = hud.pedFineLabelSpawned!;
         var fine = first.GetChild(0).GetChild(0).GetComponent<FlyingFine>()!;
         Assert.Same(hud, fine.hud);
-        level.Run(0.1f);
+        level.Seconds(0.1f);
         Assert.Equal("-100", fine.label!.text);
 
-        level.Run(1f);
+        level.Seconds(1f);
         hud.ChangePedFine();
-        level.Run(0.1f);
+        level.Seconds(0.1f);
         Assert.Same(first, hud.pedFineLabelSpawned);
         Assert.Equal("-200", fine.label.text);
         Assert.Equal("x2", hud.pedHitText.text);
@@ -202,13 +137,13 @@ public class HudTests
         Assert.Single(audio.Played);
 
         // Three seconds after the last hit the label lets go; the next hit starts afresh.
-        level.Run(3.0f);
+        level.Seconds(3.0f);
         Assert.Null(hud.pedFineLabelSpawned);
-        level.Run(0.6f);
+        level.Seconds(0.6f);
         Assert.True(first.IsRemoved);
         hud.ChangePedFine();
         Assert.NotSame(first, hud.pedFineLabelSpawned);
-        level.Run(0.1f);
+        level.Seconds(0.1f);
         Assert.Equal("-100", hud.pedFineLabelSpawned!.GetChild(0).GetChild(0).GetComponent<FlyingFine>()!.label!.text);
         Assert.Equal(new[] { "whistle", "whistle" }, audio.Played);
     }
@@ -242,16 +177,16 @@ public class HudTests
         var ped = hud.pedFineLabelSpawned!;
         RectTransform Rt(SceneObject root) => root.GetChild(0).GetChild(0).GetComponent<RectTransform>()!;
 
-        level.Run(2.9f);
+        level.Seconds(2.9f);
         Assert.Equal(-50f, Rt(red).anchoredPosition.Y);
         Assert.Equal(-50f, Rt(ped).anchoredPosition.Y);
 
-        level.Run(0.35f); // 0.25 s into the rise
+        level.Seconds(0.35f); // 0.25 s into the rise
         Assert.InRange(Rt(red).anchoredPosition.Y, 40f, 60f);
         Assert.InRange(Rt(ped).anchoredPosition.Y, 40f, 60f);
         Assert.Equal(0f, Rt(red).anchoredPosition.X);
 
-        level.Run(0.3f);
+        level.Seconds(0.3f);
         Assert.True(red.IsRemoved);
         Assert.True(ped.IsRemoved);
     }
@@ -270,27 +205,27 @@ public class HudTests
         hud.flyingPrice = label;
         var fly = label.GetComponent<FlyText>()!;
         label.GetChild(0).GetComponent<WorldText>()!.text = "+10";
-        level.Run(1.5f);
+        level.Seconds(1.5f);
         fly.UpdateLabel(10);
         Assert.Equal("+20", fly.label!.text);
         Assert.Equal(0f, fly.timer);
-        level.Run(1.5f);
+        level.Seconds(1.5f);
         fly.UpdateLabel(10);
         Assert.Equal("+30", fly.label.text);
 
         // It keeps its offset to the moving bus.
         bus.Transform.LocalPosition = new Vector3(20, 8, 0);
-        level.Run(1.9f);
+        level.Seconds(1.9f);
         Assert.Same(label, hud.flyingPrice);
         Assert.Equal(new Vector3(21, 8, 0), label.Transform.Position);
 
-        level.Run(0.2f);
+        level.Seconds(0.2f);
         Assert.Null(hud.flyingPrice);
-        level.Run(0.5f); // rising 2 units a second above its place on the bus
+        level.Seconds(0.5f); // rising 2 units a second above its place on the bus
         Assert.InRange(label.Transform.Position.Y, 8.8f, 9.4f);
         Assert.Equal(21f, label.Transform.Position.X, 3);
         Assert.False(label.IsRemoved);
-        level.Run(1.1f);
+        level.Seconds(1.1f);
         Assert.True(label.IsRemoved);
     }
 
@@ -305,12 +240,12 @@ public class HudTests
         label.GetComponent<FlyText>()!.simpleMode = true;
 
         bus.Transform.LocalPosition = new Vector3(50, 50, 0); // not tied to the bus
-        level.Run(1f);
+        level.Seconds(1f);
         Assert.Equal(3f, label.Transform.Position.X, 3);
         Assert.InRange(label.Transform.Position.Y, 5.9f, 6.1f);
-        level.Run(0.45f);
+        level.Seconds(0.45f);
         Assert.False(label.IsRemoved);
-        level.Run(0.1f);
+        level.Seconds(0.1f);
         Assert.True(label.IsRemoved);
     }
 
@@ -321,11 +256,11 @@ public class HudTests
     [InlineData(true, 1.5f, 1.5f)]
     public void Time_controller_sets_the_scale_at_start_or_on_click(bool atStart, float scale, float afterStart)
     {
-        using var level = new UiLevel();
+        using var level = TestWorld.Create().FrameTime(TestWorld.WindowFrame).Camera(-13f, fieldOfView: 60).Build();
         var tc = level.Scene.CreateObject("Button").AddComponent<TimeController>();
         tc.buttonOrStart = atStart;
         tc.timeScale = scale;
-        level.Engine.Frame(UiLevel.Step);
+        level.Frames();
         Assert.Equal(afterStart, Time.timeScale);
 
         Time.timeScale = 0.25f;
@@ -344,25 +279,25 @@ public class HudTests
         hud.ChangeSignals();
         var red = level.Scene.Roots.Single(o => o.Name == "RedFineLabel(Clone)");
         var rt = red.GetChild(0).GetChild(0).GetComponent<RectTransform>()!;
-        level.Run(3.2f);
+        level.Seconds(3.2f);
         Assert.True(rt.anchoredPosition.Y > -50f);
 
-        level.Click(pause);
+        level.Tap(pause, finger: 7);
         Assert.Equal(0f, Time.timeScale);
-        level.Engine.Frame(UiLevel.Step); // the label shows the step taken in the click's own frame
+        level.Frames(); // the label shows the step taken in the click's own frame
         float y = rt.anchoredPosition.Y;
         Assert.Equal("UI/play", img.sprite!.name);
         // A button dispatcher handing the same click to the time controller changes nothing.
         pause.GetComponent<TimeController>()!.UpAsButton();
         Assert.Equal(0f, Time.timeScale);
-        level.Run(5f);
+        level.Seconds(5f);
         Assert.Equal(y, rt.anchoredPosition.Y);
         Assert.False(red.IsRemoved);
 
-        level.Click(pause);
+        level.Tap(pause, finger: 7);
         Assert.Equal(1f, Time.timeScale);
         Assert.Equal("UI/pause", img.sprite!.name);
-        level.Run(0.5f);
+        level.Seconds(0.5f);
         Assert.True(red.IsRemoved);
     }
 }

@@ -8,22 +8,62 @@ public class SceneLoadingTests
     private static int _serial;
     private static string Unique(string name) => $"{name}-{Interlocked.Increment(ref _serial)}";
 
-    /// <summary>Longer than the per-frame build budget, so each frame builds exactly one step.</summary>
-    private static void SpinPastBudget()
+    private static void Spin(double ms)
     {
         var sw = Stopwatch.StartNew();
-        while (sw.Elapsed.TotalMilliseconds < SceneManager.BuildBudgetMs + 1.0) { }
+        while (sw.Elapsed.TotalMilliseconds < ms) { }
     }
 
-    /// <summary>Five steps, each adding a probed object and reporting a fifth more.</summary>
-    private static IEnumerable<float> CityBuilder(Scene s)
+    /// <summary>Five steps, each adding a probed object and reporting a fifth more (one step per frame by default).</summary>
+    private static IEnumerable<float> CityBuilder(Scene s) => SlowCity(s, 0);
+
+    private static IEnumerable<float> SlowCity(Scene s, double msPerStep)
     {
         for (int i = 1; i <= 5; i++)
         {
-            SpinPastBudget();
+            Spin(msPerStep);
             s.CreateObject($"Block{i}").AddComponent<Probe>();
             yield return i / 5f;
         }
+    }
+
+    /// <summary>Steps per frame decide the slicing however long a step takes; only a time budget (the desktop
+    /// window's choice) lets the clock decide, and then a step longer than the budget still advances one a frame.</summary>
+    [Theory]
+    [InlineData(1, null, 0.0, new[] { 0.18f, 0.36f, 0.54f, 0.72f, 0.9f, 0.9f })]
+    [InlineData(1, null, 8.0, new[] { 0.18f, 0.36f, 0.54f, 0.72f, 0.9f, 0.9f })]
+    [InlineData(2, null, 8.0, new[] { 0.36f, 0.72f, 0.9f })]
+    [InlineData(3, null, 0.0, new[] { 0.54f, 0.9f })]
+    [InlineData(4, 2.0, 4.0, new[] { 0.18f, 0.36f, 0.54f, 0.72f, 0.9f, 0.9f })]
+    public void Building_is_sliced_by_steps_unless_a_time_budget_is_set(int steps, double? budgetMs, double msPerStep, float[] progressPerFrame)
+    {
+        using var live = new Live();
+        SceneManager.BuildStepsPerFrame = steps;
+        SceneManager.BuildBudgetMs = budgetMs;
+        string name = Unique("Sliced");
+        SceneManager.Register(name, s => SlowCity(s, msPerStep));
+        var op = SceneManager.LoadAsync(name);
+        var progress = new List<float>();
+        // The frame in which the builder ends is the last one building; it switches at its end.
+        while (!op.isDone && progress.Count < 10)
+        {
+            live.Frame();
+            progress.Add(op.isDone ? 0.9f : MathF.Round(op.progress, 4));
+        }
+        Assert.Equal(progressPerFrame, progress);
+    }
+
+    [Fact]
+    public void A_new_engine_slices_by_one_step_again()
+    {
+        using (new Live())
+        {
+            SceneManager.BuildStepsPerFrame = 4;
+            SceneManager.BuildBudgetMs = 6.0;
+        }
+        using var live = new Live();
+        Assert.Equal(1, SceneManager.BuildStepsPerFrame);
+        Assert.Null(SceneManager.BuildBudgetMs);
     }
 
     [Fact]

@@ -123,4 +123,35 @@ public class ResourcesTests
         Assert.Same(own, b.GetDrawnSprite(0f));
         Assert.Equal("Vehicles/red", livery.mainTextureName);
     }
+
+    // The game swaps material pictures at run time (language): an engine on another thread must not see it.
+    [Fact]
+    public void Each_engine_has_its_own_shared_materials()
+    {
+        var mine = new Sprite("t/mine", 32, 32);
+        var theirs = new Sprite("t/theirs", 32, 32);
+        using var live = new LiveScene();
+        var material = Material.Get("Building");
+        material.mainTexture = mine;
+
+        Material? other = null, loaded = null;
+        Sprite? found = null;
+        var thread = new Thread(() =>
+        {
+            using var engine = new Engine();
+            other = Material.Get("Building");
+            found = other.mainTexture;
+            other.mainTexture = theirs;
+            loaded = Resources.Load<Material>("Building");
+        });
+        thread.Start();
+        thread.Join();
+
+        Assert.NotNull(other);
+        Assert.NotSame(material, other);
+        Assert.Null(found);
+        Assert.Same(other, loaded);
+        Assert.Same(mine, material.mainTexture);
+        Assert.Same(material, Resources.Load<Material>("Building"));
+    }
 }

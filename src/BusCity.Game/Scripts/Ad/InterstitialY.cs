@@ -1,5 +1,5 @@
+using BusCity.Game.Ads;
 using BusCity.Runtime;
-using BusCity.Runtime.Ads;
 
 namespace BusCity.Game;
 
@@ -30,7 +30,7 @@ public sealed class InterstitialY : Behaviour
 
     public void RequestInterstitial()
     {
-        AdNetwork.SetAgeRestrictedUser(true);
+        AdNetwork.Current.SetAgeRestrictedUser(true);
         Log.Info(Tagged("age-restricted user set"));
         if (interstitial != null)
         {

@@ -168,7 +168,7 @@ public sealed partial class PlayerKeys
         SetText("Window/Price_4", HUDController.Number(coins));
 
         Time.timeScale = 0f;
-        Prefs.SetInt("Coins", Prefs.GetInt("Coins", 0) + coins);
+        Prefs.SetInt(SaveKeys.Coins, Prefs.GetInt(SaveKeys.Coins, 0) + coins);
         win = true;
     }
 

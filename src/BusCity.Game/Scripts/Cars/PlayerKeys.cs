@@ -1,4 +1,5 @@
 using System.Numerics;
+using BusCity.Game.Catalogue;
 using BusCity.Runtime;
 
 namespace BusCity.Game;
@@ -55,7 +56,7 @@ public sealed partial class PlayerKeys : Behaviour
         CommonVariables.hud?.ChangeCoins(0);
         CommonVariables.hud?.ChangePas(0);
 
-        ApplyTuning(Prefs.GetInt("SelectedBus", 0), CommonVariables.engine, CommonVariables.brakes);
+        ApplyTuning(Prefs.GetInt(SaveKeys.SelectedBus, 0), CommonVariables.engine, CommonVariables.brakes);
 
         CommonVariables.bodyHardness = CommonVariables.bodyHardnessReserve;
         CommonVariables.hud?.ChangeDamage(0);
@@ -68,28 +69,17 @@ public sealed partial class PlayerKeys : Behaviour
         if (pivot != null && rb != null) rb.centerOfMass = pivot.Transform.LocalPosition.XY();
     }
 
-    /// <summary>The per-bus tuning table; E and B are the engine and brakes figures.</summary>
+    /// <summary>The selected bus's tuning line (its catalogue record) applied to the engine and brakes
+    /// figures; an index outside the catalogue keeps the forces as they are.</summary>
     public void ApplyTuning(int selectedBus, int engineFigure, int brakesFigure)
     {
         float e = engineFigure, b = brakesFigure;
-        (float a, float br, float st)? row = selectedBus switch
+        if (BusCatalogue.IsBus(selectedBus))
         {
-            0 => (e / 35f - 1.1f, b / 30f - 0.1f, 1.5f),
-            1 => (e / 40f - 1.25f, b / 20f - 0.7f, 3.75f),
-            2 => (e / 25f - 3.03f, b / 10f - 2.9f, 6f),
-            3 => (e / 25f - 3.7f, b / 10f - 2.9f, 9f),
-            4 => (e / 25f - 6f, b / 3f - 19f, 50f),
-            5 => (e / 35f - 1.9f, b / 12f - 2.9f, 5.2f),
-            6 => (e / 17f - 5f, b * 0.125f - 2.3f, 15f),
-            7 => (e / 25f - 2f, b / 5f - 4.5f, 30f),
-            8 => (e / 20f - 10f, b / 3.8f - 15f, 50f),
-            _ => null,
-        };
-        if (row is { } r)
-        {
-            acc = r.a;
-            brakeAcc = r.br;
-            steeringForce = r.st;
+            var tuning = BusCatalogue.All[selectedBus].Tuning;
+            acc = tuning.Forward(e);
+            brakeAcc = tuning.Brake(b);
+            steeringForce = tuning.Steering;
             rearAcc = acc / 1.5f;
         }
         maxSpeed = e / 55f + 2.5f;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using BusCity.Game.Catalogue;
 using BusCity.Runtime;
 
 namespace BusCity.Game;
@@ -21,14 +22,14 @@ public sealed class TrafficSpawn : Behaviour
     /// <summary>How far the outer lane of a wide road lies beyond the inner one.</summary>
     public const float WideOffset = 1.5f;
 
-    /// <summary>Road traffic draws from this many library templates.</summary>
-    public const int Templates = 27;
+    /// <summary>How many library templates road traffic draws from.</summary>
+    public static int Templates => CarCatalogue.With(CarRoles.Traffic).Count;
 
     protected override void Awake()
     {
         if (disable) return;
         // A scene without the level's library (a bare map in a test or tool) spawns nothing.
-        var cars = Camera.main?.Owner.GetComponent<TrafficLibrary>()?.cars;
+        var cars = TrafficLibrary.OfScene()?.CarsFor(CarRoles.Traffic);
         if (cars == null || cars.Count == 0) return;
         float offset = 0f;
         if (wideRoad && Rng.Value() > 0.5f) offset = WideOffset;
@@ -37,9 +38,9 @@ public sealed class TrafficSpawn : Behaviour
         if (Rng.Value() < chance) Spawn(cars, rightSpawn!, -right * offset);
     }
 
-    private void Spawn(List<SceneObject> cars, SceneObject point, Vector3 shift)
+    private void Spawn(IReadOnlyList<SceneObject> cars, SceneObject point, Vector3 shift)
     {
-        var template = cars[Rng.Range(0, Templates - 1)];
+        var template = cars[Rng.Range(0, cars.Count - 1)];
         var car = Clone(template, point.Transform.Position + shift, point.Transform.Rotation);
         car.GetComponent<CarController>()!.enabled = true;
         car.GetComponent<CarAIKeys>()!.enabled = true;

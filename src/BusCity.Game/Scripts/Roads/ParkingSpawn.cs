@@ -1,14 +1,12 @@
+using BusCity.Game.Catalogue;
 using BusCity.Runtime;
 
 namespace BusCity.Game;
 
-/// <summary>A row of kerbside parking places, each filled with a parked car at random while the level is built.</summary>
+/// <summary>A row of kerbside parking places, each filled at random with a car short enough for its bay while the level is built.</summary>
 public sealed class ParkingSpawn : Behaviour
 {
     public List<SceneObject> slots = new();
-
-    /// <summary>Rows take the small cars at the head of the library.</summary>
-    public const int Templates = 12;
 
     /// <summary>A place stays empty unless its draw is above this.</summary>
     public const float EmptyBelow = 0.6f;
@@ -16,12 +14,12 @@ public sealed class ParkingSpawn : Behaviour
     protected override void Awake()
     {
         // A scene without the level's library (a bare map in a test or tool) spawns nothing.
-        var cars = Camera.main?.Owner.GetComponent<TrafficLibrary>()?.cars;
+        var cars = TrafficLibrary.OfScene()?.CarsFor(CarRoles.RowParking);
         if (cars == null || cars.Count == 0) return;
         foreach (var slot in slots)
         {
             if (!(Rng.Value() > EmptyBelow)) continue;
-            var car = Clone(cars[Rng.Range(0, Templates - 1)], slot.Transform.Position, slot.Transform.Rotation);
+            var car = Clone(cars[Rng.Range(0, cars.Count - 1)], slot.Transform.Position, slot.Transform.Rotation);
             // Parked: the drive model and the AI stay off; a stop or a clearing zone removes it.
             car.AddComponent<CarDisabled>();
         }

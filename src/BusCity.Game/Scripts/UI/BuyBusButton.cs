@@ -16,13 +16,13 @@ public sealed class BuyBusButton : Behaviour
 
     public void UpAsButton()
     {
-        int balance = Prefs.GetInt("Coins", 0);
+        int balance = Prefs.GetInt(SaveKeys.Coins, 0);
         if (balance < price) return;
         if (index < 0 || index >= UnlockBuses.BusCount) return;
 
-        Prefs.SetString("PurchasedBuses", MenuCoins.WithCharacter(Prefs.GetString("PurchasedBuses", UnlockBuses.FirstOwnership), index, '1'));
-        Prefs.SetInt("SelectedBus", index);
-        Prefs.SetInt("Coins", balance - price);
+        Prefs.SetString(SaveKeys.PurchasedBuses, MenuCoins.WithCharacter(Prefs.GetString(SaveKeys.PurchasedBuses, UnlockBuses.FirstOwnership), index, '1'));
+        Prefs.SetInt(SaveKeys.SelectedBus, index);
+        Prefs.SetInt(SaveKeys.Coins, balance - price);
 
         // Lock → "Preview" → card → row → the screen's control area.
         var card = Owner.Parent?.Parent?.Parent;

@@ -14,7 +14,7 @@ public sealed class BuyMapButton : Behaviour
     protected override void OnEnable()
     {
         if (Owner.FindChild("Price")?.GetComponent<Label>() is { } label) label.text = HUDController.Number(price);
-        coins = Prefs.GetInt("Coins", 0);
+        coins = Prefs.GetInt(SaveKeys.Coins, 0);
         ActivateButton(coins);
     }
 
@@ -28,16 +28,16 @@ public sealed class BuyMapButton : Behaviour
 
     public void UpAsButton()
     {
-        int balance = Prefs.GetInt("Coins", 0);
+        int balance = Prefs.GetInt(SaveKeys.Coins, 0);
         if (balance < price) return;
         if (index < 0 || index >= UnlockLevels.MapCount) return;
 
-        string maps = MenuCoins.WithCharacter(Prefs.GetString("PurchasedMaps", UnlockLevels.FirstMaps), index, '2');
+        string maps = MenuCoins.WithCharacter(Prefs.GetString(SaveKeys.PurchasedMaps, UnlockLevels.FirstMaps), index, '2');
         // The last map has no successor to put on sale.
         if (index <= 5) maps = MenuCoins.WithCharacter(maps, index + 1, '1');
-        Prefs.SetString("PurchasedMaps", maps);
+        Prefs.SetString(SaveKeys.PurchasedMaps, maps);
         int left = balance - price;
-        Prefs.SetInt("Coins", left);
+        Prefs.SetInt(SaveKeys.Coins, left);
 
         // Lock background → card → row.
         var levels = Owner.Parent?.Parent?.Parent?.GetComponent<UnlockLevels>();

@@ -12,7 +12,7 @@ public sealed class LanguageChanger : Behaviour
 
     public void UpAsButton()
     {
-        Prefs.SetString("Language", language);
+        Prefs.SetString(SaveKeys.Language, language);
         var scene = Owner.Scene;
         if (scene == null) return;
         var shown = new List<TranslatorSimple>();
@@ -21,5 +21,5 @@ public sealed class LanguageChanger : Behaviour
     }
 
     /// <summary>The game speaks Russian only when "Language" holds exactly "Russian".</summary>
-    public static bool IsRussian() => Prefs.HasKey("Language") && Prefs.GetString("Language") == Russian;
+    public static bool IsRussian() => Prefs.HasKey(SaveKeys.Language) && Prefs.GetString(SaveKeys.Language) == Russian;
 }

@@ -14,6 +14,6 @@ public sealed class LanguageTick : Behaviour
 
     private void Refresh()
     {
-        if (tick != null) tick.enabled = Prefs.HasKey("Language") && Prefs.GetString("Language") == language;
+        if (tick != null) tick.enabled = Prefs.HasKey(SaveKeys.Language) && Prefs.GetString(SaveKeys.Language) == language;
     }
 }

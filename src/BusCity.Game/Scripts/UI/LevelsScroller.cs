@@ -49,7 +49,7 @@ public sealed class LevelsScroller : Behaviour
     {
         // A move cut short by leaving the screen never cleared the flag; start the visit movable.
         busy = false;
-        if (garage && ub != null) StartSequence(ub.AnimateSliders(Prefs.GetInt("SelectedBus", 0)));
+        if (garage && ub != null) StartSequence(ub.AnimateSliders(Prefs.GetInt(SaveKeys.SelectedBus, 0)));
     }
 
     /// <summary>The row's x: which card is in view.</summary>
@@ -133,7 +133,7 @@ public sealed class LevelsScroller : Behaviour
         if (startButton == null || !CommonVariables.startEnabled) return;
         int p = (int)MathF.Round(MathF.Abs(end / step), MidpointRounding.ToEven);
         int bus = UnlockBuses.CardToBus(p);
-        startButton.SetActive(bus == Prefs.GetInt("SelectedBus", 0));
+        startButton.SetActive(bus == Prefs.GetInt(SaveKeys.SelectedBus, 0));
     }
 
     public static int CalculateBusNumberForAnimation(int cardNumber) => UnlockBuses.CardToBus(cardNumber);

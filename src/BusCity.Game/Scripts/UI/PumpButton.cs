@@ -18,7 +18,7 @@ public sealed class PumpButton : Behaviour
     public void UpAsButton()
     {
         if (!active) return;
-        int balance = Prefs.GetInt("Coins", 0);
+        int balance = Prefs.GetInt(SaveKeys.Coins, 0);
         // Another card may have spent coins since this one was painted.
         if (balance < price) return;
         if (busNumber < 1 || busNumber > UnlockBuses.BusCount || buttonNumber < 0 || buttonNumber > 3) return;
@@ -34,7 +34,7 @@ public sealed class PumpButton : Behaviour
         var manager = Owner.Parent?.Parent?.GetComponent<PumpManager>();
         var row = Owner.Parent?.Parent?.Parent?.GetComponent<UnlockBuses>();
         row?.SolveProperties(busNumber, withAnimation: false);
-        Prefs.SetInt("Coins", balance - price);
+        Prefs.SetInt(SaveKeys.Coins, balance - price);
         MenuCoins.UpdateLabels();
         manager?.SolveCards();
         PumpManager.RepaintAll(row, manager);

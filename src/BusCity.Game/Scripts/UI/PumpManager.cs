@@ -36,9 +36,9 @@ public sealed class PumpManager : Behaviour
     /// <summary>Draws new offers for the four cards and paints them by what the balance affords.</summary>
     public void SolveCards()
     {
-        coins = Prefs.GetInt("Coins", 0);
+        coins = Prefs.GetInt(SaveKeys.Coins, 0);
         properties = Prefs.GetString(UnlockBuses.FiguresKey(busIndex), defaultProperties);
-        unlockedBuses = Prefs.GetString("PurchasedBuses", UnlockBuses.FirstOwnership);
+        unlockedBuses = Prefs.GetString(SaveKeys.PurchasedBuses, UnlockBuses.FirstOwnership);
         if (!BusFigures.TryParse(properties, out var f)) f = BusFigures.ForBus(busIndex);
         propertyValues.Clear();
         for (int i = 0; i < 8; i++) propertyValues.Add(f[i]);
@@ -128,7 +128,7 @@ public sealed class PumpManager : Behaviour
     public static void RepaintAll(UnlockBuses? row, PumpManager? except)
     {
         if (row == null) return;
-        int balance = Prefs.GetInt("Coins", 0);
+        int balance = Prefs.GetInt(SaveKeys.Coins, 0);
         foreach (var card in row.busCards)
             if (card?.GetComponent<PumpManager>() is { } m && m != except) m.Repaint(balance);
     }

@@ -11,7 +11,7 @@ public sealed class ReturnToLevelMap : Behaviour
 
     protected override void Awake()
     {
-        if (Prefs.HasKey("Language")) return;
+        if (Prefs.HasKey(SaveKeys.Language)) return;
         mainMenu?.SetActive(false);
         settings?.SetActive(true);
     }

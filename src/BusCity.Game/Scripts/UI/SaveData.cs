@@ -1,62 +1,51 @@
 using System.Globalization;
+using BusCity.Game.Catalogue;
 using BusCity.Runtime;
 
 namespace BusCity.Game;
 
-/// <summary>The bus catalogue and the garage's save-data upkeep (its screen logic lives with the garage).</summary>
+/// <summary>The garage's view of the bus catalogue and its save-data upkeep (its screen logic lives with the garage).</summary>
 public sealed partial class UnlockBuses : Behaviour
 {
-    /// <summary>Default figures in card-position order.</summary>
-    public static readonly IReadOnlyList<string> defaultProperties = new[]
-    {
-        "50_95_20_50_25_50_5_11",
-        "75_150_30_60_21_80_8_15",
-        "100_150_45_75_15_40_10_16",
-        "95_140_40_80_15_80_12_18",
-        "120_180_40_75_75_120_20_32",
-        "135_200_50_90_25_50_40_64",
-        "130_250_50_85_65_130_62_87",
-        "280_400_80_130_60_100_38_50",
-        "240_360_70_115_10_60_42_65",
-    };
+    /// <summary>Default figures of the buses in card-position order.</summary>
+    public static readonly IReadOnlyList<string> defaultProperties =
+        BusCatalogue.CardOrder.Select(bus => BusCatalogue.All[bus].Defaults.ToString()).ToArray();
 
-    private static readonly int[] PositionToBus = { 0, 1, 5, 2, 3, 6, 7, 8, 4 };
-    private static readonly int[] BusToPosition = { 0, 1, 3, 4, 8, 2, 5, 6, 7 };
+    /// <summary>A new player's "PurchasedBuses": only the buses that cost nothing are owned.</summary>
+    public static readonly string FirstOwnership = BusCatalogue.FirstOwnership();
 
-    public const string FirstOwnership = "100000000";
+    /// <summary>How many buses a store from the five-bus days knew.</summary>
+    public const int FiveBusDays = 5;
 
-    /// <summary>Card position (0-8) to bus index; anything outside 1-8 gives bus 0.</summary>
-    public static int CardToBus(int position) => position >= 1 && position <= 8 ? PositionToBus[position] : 0;
+    /// <summary>Card position to bus index; a position outside the row gives bus 0.</summary>
+    public static int CardToBus(int position) => BusCatalogue.BusAtCard(position);
 
-    /// <summary>Bus index (0-8) to card position; anything outside 1-8 gives position 0.</summary>
-    public static int BusToCard(int bus) => bus >= 1 && bus <= 8 ? BusToPosition[bus] : 0;
+    /// <summary>Bus index to card position; a bus outside the catalogue gives position 0.</summary>
+    public static int BusToCard(int bus) => BusCatalogue.CardOf(bus);
 
-    public static string FiguresKey(int bus) => "BusProperties_" + (bus + 1).ToString(CultureInfo.InvariantCulture);
+    public static string FiguresKey(int bus) => SaveKeys.BusProperties(bus);
 
     public static string DefaultFigures(int bus) => defaultProperties[BusToCard(bus)];
 
     public static void WriteAllDefaultFigures()
     {
-        for (int bus = 0; bus < 9; bus++) Prefs.SetString(FiguresKey(bus), DefaultFigures(bus));
+        for (int bus = 0; bus < BusCatalogue.Count; bus++) Prefs.SetString(FiguresKey(bus), DefaultFigures(bus));
     }
 
     /// <summary>First-use keys of the garage, and the five-bus migration.</summary>
     public static void EnsureSaveData()
     {
-        if (!Prefs.HasKey("SelectedBus")) Prefs.SetInt("SelectedBus", 0);
-        if (!Prefs.HasKey("BusProperties_1")) WriteAllDefaultFigures();
-        if (!Prefs.HasKey("PurchasedBuses")) Prefs.SetString("PurchasedBuses", FirstOwnership);
-        else if (Prefs.GetString("PurchasedBuses").Length == 5) UpdateVersion();
+        if (!Prefs.HasKey(SaveKeys.SelectedBus)) Prefs.SetInt(SaveKeys.SelectedBus, 0);
+        if (!Prefs.HasKey(FiguresKey(0))) WriteAllDefaultFigures();
+        if (!Prefs.HasKey(SaveKeys.PurchasedBuses)) Prefs.SetString(SaveKeys.PurchasedBuses, FirstOwnership);
+        else if (Prefs.GetString(SaveKeys.PurchasedBuses).Length == FiveBusDays) UpdateVersion();
     }
 
-    /// <summary>A store from the five-bus days gains the four newer buses, not owned, with default figures.</summary>
+    /// <summary>A store from the five-bus days gains the newer buses, not owned, with default figures.</summary>
     public static void UpdateVersion()
     {
-        Prefs.SetString("PurchasedBuses", Prefs.GetString("PurchasedBuses") + "0000");
-        Prefs.SetString("BusProperties_6", defaultProperties[2]);
-        Prefs.SetString("BusProperties_7", defaultProperties[5]);
-        Prefs.SetString("BusProperties_8", defaultProperties[6]);
-        Prefs.SetString("BusProperties_9", defaultProperties[7]);
+        Prefs.SetString(SaveKeys.PurchasedBuses, Prefs.GetString(SaveKeys.PurchasedBuses) + new string('0', BusCatalogue.Count - FiveBusDays));
+        for (int bus = FiveBusDays; bus < BusCatalogue.Count; bus++) Prefs.SetString(FiguresKey(bus), DefaultFigures(bus));
     }
 }
 
@@ -89,7 +78,7 @@ public readonly record struct BusFigures(int Engine, int EngineMax, int Brakes, 
     /// (logged once) instead of breaking the level or the garage.</summary>
     public static BusFigures ForBus(int bus)
     {
-        if (bus < 0 || bus > 8) bus = 0;
+        if (!BusCatalogue.IsBus(bus)) bus = 0;
         string key = UnlockBuses.FiguresKey(bus);
         string stored = Prefs.GetString(key, "");
         if (TryParse(stored, out var f)) return f;
@@ -106,12 +95,12 @@ public sealed partial class UnlockLevels : Behaviour
 
     public static void EnsureSaveData()
     {
-        if (!Prefs.HasKey("PurchasedMaps")) Prefs.SetString("PurchasedMaps", FirstMaps);
-        else if (Prefs.GetString("PurchasedMaps").Length == 6) UpdateVersion();
+        if (!Prefs.HasKey(SaveKeys.PurchasedMaps)) Prefs.SetString(SaveKeys.PurchasedMaps, FirstMaps);
+        else if (Prefs.GetString(SaveKeys.PurchasedMaps).Length == 6) UpdateVersion();
     }
 
     /// <summary>A store from the six-map days puts the seventh map on sale.</summary>
-    public static void UpdateVersion() => Prefs.SetString("PurchasedMaps", Prefs.GetString("PurchasedMaps") + "1");
+    public static void UpdateVersion() => Prefs.SetString(SaveKeys.PurchasedMaps, Prefs.GetString(SaveKeys.PurchasedMaps) + "1");
 }
 
 /// <summary>The menu's coin labels.</summary>
@@ -122,20 +111,20 @@ public sealed class CoinsCounter : Behaviour
 
     protected override void Start()
     {
-        if (!Prefs.HasKey("Coins")) Prefs.SetInt("Coins", 0);
+        if (!Prefs.HasKey(SaveKeys.Coins)) Prefs.SetInt(SaveKeys.Coins, 0);
         UpdateLabels();
     }
 
     public void UpdateLabels()
     {
-        coins = Prefs.GetInt("Coins", 0);
+        coins = Prefs.GetInt(SaveKeys.Coins, 0);
         string text = HUDController.Number(coins);
         foreach (var l in labels) if (l != null) l.text = text;
     }
 
     public void AddCoins(int extra)
     {
-        Prefs.SetInt("Coins", Prefs.GetInt("Coins", 0) + extra);
+        Prefs.SetInt(SaveKeys.Coins, Prefs.GetInt(SaveKeys.Coins, 0) + extra);
         UpdateLabels();
     }
 }
@@ -147,13 +136,13 @@ public sealed class ResetButton : Behaviour
 
     public static void ResetProgress()
     {
-        Prefs.SetInt("SelectedBus", 0);
-        Prefs.SetString("PurchasedBuses", UnlockBuses.FirstOwnership);
+        Prefs.SetInt(SaveKeys.SelectedBus, 0);
+        Prefs.SetString(SaveKeys.PurchasedBuses, UnlockBuses.FirstOwnership);
         UnlockBuses.WriteAllDefaultFigures();
-        Prefs.SetString("PurchasedMaps", UnlockLevels.FirstMaps);
-        Prefs.SetInt("Coins", 0);
-        Prefs.DeleteKey("Language");
-        Prefs.SetInt("WithoutGuide", 0);
+        Prefs.SetString(SaveKeys.PurchasedMaps, UnlockLevels.FirstMaps);
+        Prefs.SetInt(SaveKeys.Coins, 0);
+        Prefs.DeleteKey(SaveKeys.Language);
+        Prefs.SetInt(SaveKeys.WithoutGuide, 0);
         Camera.main?.GetComponent<CoinsCounter>()?.UpdateLabels();
     }
 }
@@ -167,9 +156,9 @@ public sealed class DebugUnlocker : Behaviour
 
     protected override void Start()
     {
-        if (unlockMoney) Prefs.SetInt("Coins", 100000);
-        if (unlockMaps) Prefs.SetString("PurchasedMaps", UnlockLevels.FirstMaps);
-        if (unlockBuses) Prefs.SetString("PurchasedBuses", "111111111");
+        if (unlockMoney) Prefs.SetInt(SaveKeys.Coins, 100000);
+        if (unlockMaps) Prefs.SetString(SaveKeys.PurchasedMaps, UnlockLevels.FirstMaps);
+        if (unlockBuses) Prefs.SetString(SaveKeys.PurchasedBuses, new string('1', BusCatalogue.Count));
     }
 }
 
@@ -181,7 +170,7 @@ public static class LevelEntry
     {
         if (price < 1) return;
         CommonVariables.price = price;
-        int bus = Prefs.GetInt("SelectedBus", 0);
+        int bus = Prefs.GetInt(SaveKeys.SelectedBus, 0);
         var f = BusFigures.ForBus(bus);
         CommonVariables.engine = f.Engine;
         CommonVariables.brakes = f.Brakes;

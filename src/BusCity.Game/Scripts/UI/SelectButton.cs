@@ -13,7 +13,7 @@ public sealed class SelectButton : Behaviour
 
     public void UpAsButton()
     {
-        Prefs.SetInt("SelectedBus", number);
+        Prefs.SetInt(SaveKeys.SelectedBus, number);
         // Button → "Preview" → card → row.
         var row = Owner.Parent?.Parent?.Parent;
         if (row == null) return;

@@ -16,10 +16,10 @@ public sealed class SwipeFinger : Behaviour
 
     protected override void OnEnable()
     {
-        if (Prefs.HasKey("WithoutGuide")) blocked = Prefs.GetInt("WithoutGuide");
+        if (Prefs.HasKey(SaveKeys.WithoutGuide)) blocked = Prefs.GetInt(SaveKeys.WithoutGuide);
         else
         {
-            Prefs.SetInt("WithoutGuide", 0);
+            Prefs.SetInt(SaveKeys.WithoutGuide, 0);
             blocked = 0;
         }
         fingerSprite = GetComponent<Image>();
@@ -68,7 +68,7 @@ public sealed class SwipeFinger : Behaviour
                 Move(500f, -28.6f);
                 yield return null;
             }
-            if (pass == 0) Prefs.SetInt("WithoutGuide", blocked + 1);
+            if (pass == 0) Prefs.SetInt(SaveKeys.WithoutGuide, blocked + 1);
         }
         while (alpha > 0f)
         {

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using BusCity.Game.Catalogue;
 using BusCity.Runtime;
 
 namespace BusCity.Game;
@@ -8,7 +9,7 @@ namespace BusCity.Game;
 /// as sliders with "current/max" labels that grow when the card comes into view.</summary>
 public sealed partial class UnlockBuses
 {
-    public const int BusCount = 9;
+    public static int BusCount => BusCatalogue.Count;
 
     /// <summary>Per figure: how much of its maximum a slider grows per second.</summary>
     public const float GrowthPerSecond = 1.5f;
@@ -33,7 +34,7 @@ public sealed partial class UnlockBuses
 
     public void SolveLockBuses()
     {
-        purchasedBuses = Prefs.GetString("PurchasedBuses", FirstOwnership);
+        purchasedBuses = Prefs.GetString(SaveKeys.PurchasedBuses, FirstOwnership);
         for (int i = 0; i < busCards.Count; i++)
         {
             var card = busCards[i];
@@ -51,7 +52,7 @@ public sealed partial class UnlockBuses
 
     public void SolveSelectedBus()
     {
-        selectedBus = Prefs.GetInt("SelectedBus", 0);
+        selectedBus = Prefs.GetInt(SaveKeys.SelectedBus, 0);
         for (int i = 0; i < busCards.Count; i++)
         {
             var card = busCards[i];

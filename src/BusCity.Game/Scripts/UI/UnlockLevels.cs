@@ -24,7 +24,7 @@ public sealed partial class UnlockLevels : Behaviour
     protected override void OnEnable()
     {
         EnsureSaveData();
-        SolveCards(Prefs.GetString("PurchasedMaps"));
+        SolveCards(Prefs.GetString(SaveKeys.PurchasedMaps));
         var row = GetComponent<LevelsScroller>();
         row?.JumpTo(indexOfLast);
     }
