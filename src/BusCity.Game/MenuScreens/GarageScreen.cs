@@ -172,6 +172,8 @@ public static class GarageScreen
         }
     }
 
+    private static readonly Color CardInk = Color.FromHex("#1f2a38");
+
     private static void Upgrades(SceneObject card, int bus)
     {
         var manager = card.AddComponent<PumpManager>();
@@ -187,8 +189,12 @@ public static class GarageScreen
             offer.AddComponent<PumpButton>().buttonNumber = k;
             Plain(offer, "Shine", TopCentre, Vector2.Zero, new Vector2(112, 74), new Color(1, 1, 1, 0.2f), new Vector2(0.5f, 1));
             Plain(offer, "Lip", BottomCentre, Vector2.Zero, new Vector2(112, 8), new Color(0, 0, 0, 0.22f), new Vector2(0.5f, 0));
-            var figure = Text(offer, "Name", MenuTexts.Figures[k], TopCentre, new Vector2(0, -6), new Vector2(110, 30), 21, TextAnchor.MiddleCenter, new Vector2(0.5f, 1));
+            // Dark and bold on the light card face; "Двигатель" still fits the card at this size.
+            var figure = Text(offer, "Name", MenuTexts.Figures[k], TopCentre, new Vector2(0, -8), new Vector2(110, 30), 21, TextAnchor.MiddleCenter, new Vector2(0.5f, 1));
             figure.wrap = false;
+            figure.bold = true;
+            figure.outline = false;
+            figure.color = CardInk;
             var value = Text(offer, "Value", "+0", Centre, new Vector2(0, 10), new Vector2(110, 60), 46);
             value.bold = true;
             value.wrap = false;

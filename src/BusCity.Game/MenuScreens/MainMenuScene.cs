@@ -58,6 +58,7 @@ public static class MainMenuScene
         var touch = scene.CreateObject("TouchUI");
         touch.AddComponent<TouchUI>();
         var backKey = touch.AddComponent<MenuBackKey>();
+        LevelUi.Diagnostics(scene);
         yield return 0.2f;
 
         MenuCity.Build(scene);

@@ -79,12 +79,24 @@ public static class LevelScenes
         layout.Root.AddComponent<LevelMap>().layout = layout;
         yield return 0.7f;
 
-        LevelUi.Hud(scene);
-        LevelUi.Controls(scene);
+        bool guide = scene.Name == GuideFeature.GuideScene;
+        var hud = LevelUi.Hud(scene);
+        var controls = LevelUi.Controls(scene);
+        HudTemplates.PauseMenu(scene);
+        LevelUi.Diagnostics(scene);
+        if (guide)
+        {
+            // The lesson switches the pedals and the display on at its own stages and counts fines quietly.
+            hud.guideLevel = true;
+            hud.Owner.GetComponent<Canvas>()!.enabled = false;
+            controls.GetComponent<Canvas>()!.enabled = false;
+            GuideWindows.Build(scene);
+            var fail = scene.Instantiate(ResultWindows.GuideFail());
+            fail.Name = ResultWindows.GuideFailName;
+        }
         yield return 0.8f;
 
         // The arrow to the next stop; the tutorial shows its picture only at its own stage.
-        bool guide = scene.Name == "Level_0";
         var arrow = HudTemplates.Arrow(scene, imageEnabled: !guide);
         var scenario = scene.CreateObject("Scenario");
         var route = scenario.AddComponent<ScenarioReusable>();
@@ -95,7 +107,9 @@ public static class LevelScenes
         spawner.spawner = layout.Spawn;
         spawner.buses = BusTemplates.CreateAll();
         spawner.bendy2 = BusTemplates.CreateBendyRear();
-        spawner.guideLevel = scene.Name == "Level_0";
+        spawner.guideLevel = guide;
+        // The hook belongs to the engine running this build.
+        if (guide) PlayerSpawner.AttachGuide = static bus => bus.AddComponent<GuideScenario>();
         if (Autopilot.Requested) scene.CreateObject("Autopilot").AddComponent<Autopilot>();
         yield return 1f;
     }

@@ -65,8 +65,17 @@ public sealed class Autopilot : Behaviour
 
     private int _lastBody = int.MinValue;
 
+    /// <summary>Whether the driver also reads the lesson's windows and presses their buttons (tests press them themselves).</summary>
+    public bool pressesWindows = true;
+    /// <summary>Seconds a lesson window stays up before the driver presses on (real time: the game is paused).</summary>
+    public const float ReadingTime = 1f;
+    private float _reading;
+    private bool _pressing;
+    private const int WindowFinger = 9;
+
     protected override void Update()
     {
+        if (pressesWindows && PressLessonWindow()) { Release(); return; }
         Drive();
         if (Trace && _bus != null && CommonVariables.bodyHardness < _lastBody)
         {
@@ -81,7 +90,28 @@ public sealed class Autopilot : Behaviour
         _traceTimer = 2f;
         if (!Trace) return;
         var p = _bus?.Transform.Position ?? default;
-        Log.Info($"autopilot t={Time.time:0.0} {State} at ({p.X:0.0},{p.Y:0.0}) target={_bc?.targetID} point {_pathIndex}/{_path.Count} speed={_rb?.velocity.Length():0.00} waited={_waitedAtStop:0.0} pas={CommonVariables.pasNumber} blocker={Blocker}");
+        Log.Info($"autopilot t={Time.time:0.0} {State} at ({p.X:0.0},{p.Y:0.0}) target={_bc?.targetID} point {_pathIndex}/{_path.Count} speed={_rb?.velocity.Length():0.00} waited={_waitedAtStop:0.0} pas={CommonVariables.pasNumber} blocker={Blocker} stage={GuideScenario.stage} phase={SignalPhase.phase} scale={Time.timeScale} failed={_bus?.GetComponent<GuideScenario>()?.FailReason} ctl={SceneObject.Find("Controls")?.GetComponent<Canvas>()?.enabled}");
+    }
+
+    // A shown window of the lesson: read it, then press its button like a finger would.
+    private bool PressLessonWindow()
+    {
+        if (_pressing)
+        {
+            Input.PointerUp(WindowFinger);
+            _pressing = false;
+            return true;
+        }
+        var scene = Owner.Scene;
+        if (scene == null) return false;
+        var button = scene.FindComponent<OkButton>()?.Owner ?? scene.FindComponent<NextButton>()?.Owner;
+        if (button == null) { _reading = 0f; return false; }
+        _reading += Time.unscaledDeltaTime;
+        if (_reading < ReadingTime) return true;
+        _reading = 0f;
+        Input.PointerDown(WindowFinger, button.GetComponent<RectTransform>()!.GetScreenCentre());
+        _pressing = true;
+        return true;
     }
 
     private void Drive()
@@ -216,6 +246,14 @@ public sealed class Autopilot : Behaviour
 
     // ---- planning over the road cells ----
 
+    // The lesson's wall, once solid, closes the road cell it stands in.
+    private static MapCell? ClosedCell(LevelFile file)
+    {
+        var wall = SceneObject.Find(GuideFeature.WallName);
+        if (wall?.GetComponent<BoxCollider>() is not { enabled: true }) return null;
+        return file.TryGetCell(wall.Transform.Position.XY(), out var cell) ? cell : null;
+    }
+
     private void Plan(LevelLayout layout, SceneObject stop)
     {
         _path.Clear();
@@ -239,6 +277,7 @@ public sealed class Autopilot : Behaviour
         cost[start] = 0f;
         open.Enqueue(start, 0f);
         (MapCell, MapDir)? found = null;
+        MapCell? closed = ClosedCell(file);
         while (open.TryDequeue(out var state, out float c))
         {
             var (cell, dir) = state;
@@ -250,6 +289,7 @@ public sealed class Autopilot : Behaviour
                 if (next == dir.Opposite() || road.Arm(next) == RoadWidth.None) continue;
                 var nc = cell.Step(next);
                 if (!file.Roads.TryGet(nc, out var nroad) || nroad.Arm(next.Opposite()) == RoadWidth.None) continue;
+                if (nc == closed) continue;
                 float step = next == dir ? 1f : next == dir.Clockwise() ? 1.5f : 6f;
                 var ns = (nc, next);
                 float nc2 = c + step;
@@ -400,7 +440,9 @@ public sealed class Autopilot : Behaviour
         int phase = SignalPhase.phase;
         // Entry is allowed in the first three phases of our direction; in the last one only when too close to stop.
         // Enter only early in our green, so a slow bus is across before the cross traffic starts.
-        if (phase == permission || (phase == permission + 1 && d < 6f) || (phase == permission + 2 && d < 1.5f)) return float.MaxValue;
+        // The lesson counts a yellow light as a red one.
+        bool lesson = CommonVariables.player?.GetComponent<GuideScenario>() != null;
+        if (phase == permission || (phase == permission + 1 && d < 6f) || (!lesson && phase == permission + 2 && d < 1.5f)) return float.MaxValue;
         // Already at or over the line: go on rather than stop in the junction.
         return d < 1.2f ? float.MaxValue : d;
     }

@@ -16,10 +16,15 @@ public static class CommonVariables
     public static bool levelLoaded { get => GameState.Here.levelLoaded; set => GameState.Here.levelLoaded = value; }
     public static string? sceneName { get => GameState.Here.sceneName; set => GameState.Here.sceneName = value; }
     public static bool startEnabled { get => GameState.Here.startEnabled; set => GameState.Here.startEnabled = value; }
-    public static SceneObject? player { get => GameState.Here.player; set => GameState.Here.player = value; }
-    public static CarController? carController { get => GameState.Here.carController; set => GameState.Here.carController = value; }
-    public static BusController? busController { get => GameState.Here.busController; set => GameState.Here.busController = value; }
-    public static HUDController? hud { get => GameState.Here.hud; set => GameState.Here.hud = value; }
+    // References into a level read as none once that level's objects are gone: a restarted level builds
+    // while the old one still runs, and the old one's pedestrians must not hand the new one their bus.
+    public static SceneObject? player { get => Live(GameState.Here.player); set => GameState.Here.player = value; }
+    public static CarController? carController { get => Live(GameState.Here.carController); set => GameState.Here.carController = value; }
+    public static BusController? busController { get => Live(GameState.Here.busController); set => GameState.Here.busController = value; }
+    public static HUDController? hud { get => Live(GameState.Here.hud); set => GameState.Here.hud = value; }
+
+    private static SceneObject? Live(SceneObject? o) => o is { IsRemoved: false } ? o : null;
+    private static T? Live<T>(T? c) where T : Component => c is { IsRemoved: false } ? c : null;
 
     /// <summary>Back to start values (tests only: the game never resets this record).</summary>
     public static void ResetForTests()

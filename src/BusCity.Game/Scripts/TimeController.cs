@@ -44,6 +44,13 @@ public sealed class PauseToggle : Behaviour
     /// </summary>
     public void Toggle()
     {
+        // In a level the pause menu takes the click: it pauses, and its own buttons resume.
+        if (PauseMenu.Current is { } menu)
+        {
+            menu.Pause();
+            ShowState();
+            return;
+        }
         time ??= GetComponent<TimeController>();
         if (time == null) return;
         time.timeScale = Time.timeScale > 0f ? 0f : 1f;

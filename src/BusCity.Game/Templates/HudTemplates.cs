@@ -114,4 +114,54 @@ public static class HudTemplates
         toggle.playSprite = Resources.GetSprite("UI/play");
         return o;
     }
+
+    /// <summary>The pause menu: a canvas over the level whose panel (shade, window, three buttons) shows while paused.</summary>
+    public static SceneObject PauseMenu(Scene scene)
+    {
+        var root = LevelUi.Canvas(scene, Game.PauseMenu.Name, ResultWindows.SortingOrder - 1);
+        var menu = root.AddComponent<PauseMenu>();
+        var centre = new Vector2(0.5f, 0.5f);
+        var panel = LevelUi.Ui(root, "Panel", Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        panel.GetComponent<RectTransform>()!.anchorMax = Vector2.One;
+        panel.AddComponent<Image>().color = new Color(0f, 0f, 0f, 0.55f);
+        panel.AddComponent<BoxCollider>();
+        menu.panel = panel;
+
+        var window = LevelUi.Ui(panel, "Window", centre, new Vector2(0, 40), new Vector2(600, 580));
+        LevelUi.Picture(window, "UI/window_panel");
+        Translated(window, "Title", "Пауза", "Paused", new Vector2(0, 232), new Vector2(540, 90), 50).bold = true;
+
+        var resume = MenuButton(window, "Resume_Button", "UI/button_green", "Продолжить", "Resume", 90);
+        resume.AddComponent<ResumeButton>();
+
+        var wait = Translated(window, "WaitText", "Подождите…", "Please wait…", new Vector2(0, -110), new Vector2(520, 80), 40);
+        wait.Owner.SetActive(false);
+        var group = LevelUi.Ui(window, "Buttons", centre, new Vector2(0, -105), new Vector2(540, 250));
+        var restart = MenuButton(group, "Restart_Button", "UI/button_blue", "Заново", "Restart", 60);
+        var restartPress = restart.AddComponent<ShowAdButton>();
+        restartPress.buttonNameRestart = true;
+        restartPress.waitText = wait.Owner;
+        var toMenu = MenuButton(group, "Menu_Button", "UI/button_blue", "Меню", "Menu", -65);
+        toMenu.AddComponent<ShowAdButton>().waitText = wait.Owner;
+        panel.SetActive(false);
+        return root;
+    }
+
+    private static SceneObject MenuButton(SceneObject parent, string name, string art, string ru, string en, float y)
+    {
+        var b = LevelUi.Ui(parent, name, new Vector2(0.5f, 0.5f), new Vector2(0, y), new Vector2(360, 96));
+        LevelUi.Picture(b, art);
+        b.AddComponent<BoxCollider>();
+        Translated(b, "Text", ru, en, new Vector2(0, 4), new Vector2(340, 80), 40).bold = true;
+        return b;
+    }
+
+    private static Label Translated(SceneObject parent, string name, string ru, string en, Vector2 pos, Vector2 size, float fontSize)
+    {
+        var l = LevelUi.Text(parent, name, en, new Vector2(0.5f, 0.5f), pos, size, fontSize);
+        var t = l.Owner.AddComponent<TranslatorSimple>();
+        t.russianText = ru;
+        t.englishText = en;
+        return l;
+    }
 }

@@ -54,6 +54,17 @@ public static class LevelUi
         return o;
     }
 
+    /// <summary>Development aids on top of everything: the F3 frame-rate readout and the P screenshot key.</summary>
+    public static SceneObject Diagnostics(Scene scene)
+    {
+        var canvas = Canvas(scene, "Diagnostics", 900);
+        var fps = Text(canvas, "FPS", "", new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(160, 40), 26, TextAnchor.UpperCenter, new Vector2(0.5f, 1));
+        fps.enabled = false;
+        fps.Owner.AddComponent<ShowFPS>();
+        canvas.AddComponent<Screenshot>();
+        return canvas;
+    }
+
     /// <summary>The four driving controls at the bottom of the screen, read by <see cref="MultiTouchExtended"/>;
     /// the driving keys are bound to them.</summary>
     public static SceneObject Controls(Scene scene)
@@ -76,6 +87,9 @@ public static class LevelUi
         return o.GetComponent<RectTransform>()!;
     }
 
+    /// <summary>Units between the end of the coin count and the coin icon's left edge, less the digits' own spacing.</summary>
+    public const float CoinGap = 14f;
+
     /// <summary>Passengers, body hardness and coins along the top; offence counters appear on the first offence.</summary>
     public static HUDController Hud(Scene scene)
     {
@@ -96,7 +110,8 @@ public static class LevelUi
         var coinIcon = Ui(coinPanel, "CoinIcon", new Vector2(1, 0.5f), new Vector2(-40, 0), new Vector2(52, 52));
         Picture(coinIcon, "UI/coin");
         // The count grows to the left: the display moves the label by its digit count, keeping it clear of the coin.
-        var coins = Text(coinPanel, "Coins", "0", new Vector2(0.5f, 0.5f), new Vector2(77, 0), new Vector2(220, 60), 44, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
+        // Its anchor sits a little left of the panel's centre, so the last digit keeps a gap before the coin.
+        var coins = Text(coinPanel, "Coins", "0", new Vector2(0.5f - CoinGap / 340f, 0.5f), new Vector2(77, 0), new Vector2(220, 60), 44, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
         hud.coinsText = coins;
         hud.coinsRT = coins.Owner.GetComponent<RectTransform>();
 

@@ -12,6 +12,7 @@ public static class ResultWindows
 {
     public const string GameOverName = "GameOverWindow";
     public const string WinName = "WinWindow";
+    public const string GuideFailName = "Fail_Window";
     public const int SortingOrder = 30;
 
     private static readonly Color Gold = new(1f, 0.84f, 0.2f);
@@ -50,6 +51,20 @@ public static class ResultWindows
         LevelUi.Picture(rule, "UI/slider_back", new Color(1f, 1f, 1f, 0.5f));
         Row(window, 4, "Итого", "Total", -95, Gold, 56);
 
+        Buttons(root, window);
+        return root;
+    }
+
+    /// <summary>The lesson's end after a driving error: the tutorial writes the error into the child "Text"
+    /// and switches the canvas on; the object itself stays active so the tutorial can find it by name.</summary>
+    public static SceneObject GuideFail()
+    {
+        var root = Root(GuideFailName, out var window);
+        root.GetComponent<Canvas>()!.enabled = false;
+        root.AddComponent<FadeAudioAtStart>();
+        Title(window, "Урок окончен", "Lesson over");
+        var text = LevelUi.Text(root, "Text", "", Centre, new Vector2(0, 90), new Vector2(520, 260), 40);
+        text.wrap = true;
         Buttons(root, window);
         return root;
     }

@@ -13,9 +13,11 @@ namespace BusCity.Game.Tests.Ads;
 internal static class AdFixture
 {
     private const string BusName = "Bus_1(Clone)";
+    /// <summary>The placement the gate's tests ask for: the game's own build names none.</summary>
+    public const string TestUnit = "test-interstitial";
 
     /// <summary><paramref name="draw"/> is the gate's chance draw; ads load in two seconds and always fill.</summary>
-    public static TestWorldBuilder AdGate(this TestWorldBuilder b, double draw = 0.1, bool articulated = false) => b
+    public static TestWorldBuilder AdGate(this TestWorldBuilder b, double draw = 0.1, bool articulated = false, string unit = TestUnit) => b
         .With(w =>
         {
             Rng.Source = new ScriptedRandom(draw);
@@ -26,7 +28,7 @@ internal static class AdFixture
         .Camera(-13f, cam =>
         {
             cam.AddComponent<AudioSource>();
-            cam.AddComponent<InterstitialY>();
+            cam.AddComponent<InterstitialY>().adUnitId = unit;
             var gate = cam.AddComponent<InterstitialG>();
             var loader = new SceneObject("Loader");
             loader.AddComponent<Canvas>();

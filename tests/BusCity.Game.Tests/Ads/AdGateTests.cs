@@ -22,15 +22,24 @@ public class AdGateTests
         if (!requested) return;
         Assert.NotNull(level.Y.interstitialAdLoader);
         Assert.True(AdNetwork.Current.AgeRestrictedUser);
-        Assert.Equal(BuildSettings.Get(typeof(InterstitialY).Assembly, InterstitialY.AdUnitKey), AdNetwork.Current.LastRequest!.AdUnitId);
+        Assert.Equal(AdFixture.TestUnit, AdNetwork.Current.LastRequest!.AdUnitId);
     }
 
     [Fact]
-    public void The_ad_unit_is_the_one_the_build_was_made_with()
+    public void A_build_without_an_ad_unit_asks_for_nothing_and_the_buttons_go_on_at_once()
     {
-        Assert.NotEqual("", InterstitialY.AdUnitId);
-        Assert.Equal(InterstitialY.AdUnitId, BuildSettings.Get(typeof(InterstitialY).Assembly, "InterstitialAdUnitId"));
+        // The game's own build names no unit: a player's desktop shows no advertising.
+        Assert.Equal("", InterstitialY.AdUnitId);
+        Assert.Equal("", new InterstitialY().adUnitId);
         Assert.Equal("", BuildSettings.Get(typeof(InterstitialY).Assembly, "NoSuchSetting"));
+
+        using var level = TestWorld.Create().Scene("Level_3").AdGate(draw: 0.0, unit: "").Build();
+        Assert.False(level.Gate.switchToY);
+        Assert.Equal(0, AdNetwork.Current.RequestCount);
+        Assert.Equal(0, level.Draws.Remaining); // the chance is drawn all the same: seeded runs do not depend on the build
+        Time.timeScale = 0f;
+        level.Press("Restart_Button");
+        Assert.Equal("Level_3", Assert.Single(level.Loaders()).sceneName);
     }
 
     [Theory]

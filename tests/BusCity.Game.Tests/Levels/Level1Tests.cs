@@ -20,6 +20,41 @@ public sealed class Level1Tests
     }
 
     [Fact]
+    public void Level_0_passes_the_validator_with_the_lessons_zones_wall_stop_and_one_signalled_crossing()
+    {
+        var file = Levels.Load("Level_0");
+        Assert.Empty(LevelValidator.Validate(file));
+        var plan = file.Get<GuidePlan>();
+        Assert.Equal(GuideFeature.GuideZones, plan.Zones.Select(z => z.Name).Order());
+        Assert.NotNull(plan.Wall);
+        Assert.NotEmpty(plan.Lines);
+        Assert.NotEmpty(plan.Cones);
+        Assert.NotNull(file.Get<StopPlan>().Find(GuideFeature.GuideStop));
+        // Any small junction is one the lesson checks the light at: the district has just the one, with lights.
+        var junction = Assert.Single(file.Roads, r => r.Shape == RoadShape.Junction);
+        Assert.True(junction.WithSignal);
+    }
+
+    [Fact]
+    public void The_guided_level_must_carry_its_zones_wall_and_stop()
+    {
+        var file = LevelFile.Parse("grid\nsss\ns.s\nsss\nend\nspawn 1 0 right\nstop A 1 2 left\nstop B 2 1 up\nroute A B\n",
+            GuideFeature.GuideScene + ".txt");
+        var problems = LevelValidator.Validate(file);
+        foreach (var zone in GuideFeature.GuideZones) Assert.Contains(problems, p => p.Contains("trigger zone named " + zone));
+        Assert.Contains(problems, p => p.Contains("needs a wall"));
+        Assert.Contains(problems, p => p.Contains("needs a stop named Bus_Stop"));
+    }
+
+    [Fact]
+    public void A_cone_in_the_lanes_is_reported()
+    {
+        var file = LevelFile.Parse("grid\nsss\ns.s\nsss\nend\nspawn 1 0 right\nstop A 1 2 left\nstop B 2 1 up\nroute A B\ncone 1 0.05\ncone 1.5 1.5\n", "cones.txt");
+        var problem = Assert.Single(LevelValidator.Validate(file));
+        Assert.Contains("line 10: the cone stands on the carriageway of (1,0)", problem);
+    }
+
+    [Fact]
     public void Level_1_is_a_district_with_every_kind_of_road_and_ground()
     {
         var file = Levels.Load("Level_1");

@@ -38,6 +38,15 @@ public sealed class LevelFormatTests
     [InlineData("grid\nsss\nsbs\nsss\nend\nbuilding 1 1 9\n", 6, "there are buildings 1 to 8")]
     [InlineData("grid\nssss\nsbbs\nssss\nend\nbuilding 1 1 4 left\n", 6, "covers (1,2)")]
     [InlineData("grid\nssss\nsbbs\nssss\nend\nbuilding 1 1 4 up\nbuilding 2 1 1\n", 7, "overlaps the building on line 6")]
+    // The lesson's furniture.
+    [InlineData(Ring + "trigger T 1 0 2\n", 6, "trigger takes 3 or 5 values")]
+    [InlineData(Ring + "trigger T 1 0\ntrigger T 1 2\n", 7, "the trigger name 'T' is already used on line 6")]
+    [InlineData(Ring + "trigger T 5 0\n", 6, "point 5 0 is off the map")]
+    [InlineData(Ring + "trigger T 1 0 0 1\n", 6, "must be above 0")]
+    [InlineData(Ring + "wall 1 0 1 0.1\nwall 1 2 1 0.1\n", 7, "a level has one wall; the first is on line 6")]
+    [InlineData(Ring + "line 0 0 2 2\n", 6, "straight up-down or left-right")]
+    [InlineData(Ring + "line 1 0 1 0\n", 6, "the two ends are the same point")]
+    [InlineData(Ring + "cone 1\n", 6, "cone takes 2 values, not 1")]
     public void Bad_files_are_refused_with_file_line_and_reason(string text, int line, string reason)
     {
         var e = Assert.Throws<LevelFormatException>(() => LevelFile.Parse(text, "bad.txt"));

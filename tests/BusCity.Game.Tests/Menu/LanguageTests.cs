@@ -37,7 +37,7 @@ public class LanguageTests
     }
 
     [Fact]
-    public void A_language_button_stores_its_choice_and_labels_change_only_when_shown_again()
+    public void A_language_button_stores_its_choice_and_the_labels_on_screen_change_at_once()
     {
         using var w = TestWorld.Create().MenuCanvas().Build();
         var label = Translated(w);
@@ -48,7 +48,7 @@ public class LanguageTests
 
         w.Tap(button);
         Assert.Equal("Russian", Prefs.GetString("Language"));
-        Assert.Equal("Hello", label.text);
+        Assert.Equal("Привет", label.text);
 
         label.Owner.SetActive(false);
         label.Owner.SetActive(true);

@@ -57,7 +57,7 @@ public class MenuEndToEndTests
 
         m.Tap(Settings + "Window/Russian");
         Assert.Equal("Russian", Prefs.GetString("Language"));
-        Assert.Equal("Settings", m.Text(Settings + "Window/Title")); // shown labels keep their text
+        Assert.Equal("Настройки", m.Text(Settings + "Window/Title")); // the screen speaks the new language at once
         m.Tap(Settings + "Back");
         Assert.Equal(new[] { MainMenuScene.MainMenuName }, m.Shown);
         Assert.Equal("Играть", m.Text(Main + "Panel/Play/Label"));
@@ -88,6 +88,64 @@ public class MenuEndToEndTests
              CommonVariables.bodyHardnessReserve, CommonVariables.numberOfSeats));
         m.World.Frames(5);
         Assert.NotNull(SceneManager.Active.FindWithTag("Player"));
+    }
+
+    /// <summary>Presses whatever lesson window is up, as a player reads and taps on; false when none is.</summary>
+    private static bool PressLessonWindow(TestWorld w)
+    {
+        var button = SceneManager.Active.FindComponent<OkButton>()?.Owner ?? SceneManager.Active.FindComponent<NextButton>()?.Owner;
+        if (button == null) return false;
+        w.Tap(button);
+        return true;
+    }
+
+    [Fact]
+    public void A_new_player_takes_the_driving_lesson_from_the_menus_and_then_drives_old_town()
+    {
+        using var m = new Menu(() => GameContent.Start(new LaunchOptions().WithSwitch(GameContent.AutopilotSwitch)));
+        m.Tap(Settings + "Window/English");
+        m.Tap(Settings + "Back");
+        m.Tap(Main + "Panel/Play");
+        Assert.Equal(UnlockLevels.FirstMaps, Prefs.GetString(SaveKeys.PurchasedMaps));
+        var school = LevelMapScreen.RowName + "/Map_0/";
+        m.Tap(Map + school + "Start Button");
+        m.Tap(Garage + GarageScreen.StartName);
+        m.World.RunUntilScene("Level_0");
+        m.World.Frames(1);
+
+        // The autopilot drives; the windows are the test's to press, one by one as they come up.
+        var driver = SceneManager.Active.FindComponent<Autopilot>()!;
+        driver.pressesWindows = false;
+        var keys = CommonVariables.player!.GetComponent<PlayerKeys>()!;
+        var guide = CommonVariables.player!.GetComponent<GuideScenario>()!;
+        int pressed = 0;
+        for (int frame = 0; frame < 120 * 60 * 4 && !keys.win && !guide.Failed; frame++)
+        {
+            m.World.Frames();
+            if (PressLessonWindow(m.World)) pressed++;
+        }
+        Assert.False(guide.Failed, "the lesson failed: " + guide.FailReason);
+        Assert.True(keys.win, "the lesson was not won: " + RunSummary.Format("Level_0", m.World.Host.Frames));
+        Assert.Equal(Templates.GuideWindows.Count, pressed);
+        Assert.Equal(UnlockLevels.FirstMaps, ScenarioReusable.MapsBeforeGuide);
+        Assert.Equal(ScenarioReusable.MapsAfterGuide, Prefs.GetString(SaveKeys.PurchasedMaps));
+
+        // Back to the menu: the level map now offers Old Town, and it plays.
+        m.World.Tap(keys.spawnedWindow!.FindChild("Window/Buttons/Menu_Button")!);
+        m.World.RunUntilScene(MainMenuScene.Name);
+        m.World.Frames(2);
+        Assert.Equal(new[] { MainMenuScene.LevelMapName }, m.Shown);
+        m.Tap(Map + "RightArrow");
+        m.World.Seconds(0.5f);
+        m.Tap(Map + LevelMapScreen.RowName + "/Map_1/Start Button");
+        m.Tap(Garage + GarageScreen.StartName);
+        m.World.RunUntilScene("Level_1");
+        m.World.Frames(1);
+        Assert.Equal(5, CommonVariables.price);
+        var start = CommonVariables.player!.Transform.Position;
+        m.World.Seconds(20f);
+        float driven = System.Numerics.Vector3.Distance(start, CommonVariables.player!.Transform.Position);
+        Assert.True(driven > 20f, $"the bus drove {driven:0.0} in Old Town's first 20 s");
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using BusCity.Game.Tests.Ads;
 using BusCity.Runtime;
 using BusCity.Game.Ads;
 
@@ -26,7 +27,9 @@ public class Level1EndTests
         // The level has drawn its own chance as it started; the case decides instead.
         var gate = Camera.main!.Owner.GetComponent<InterstitialG>()!;
         bool wanted = adDraw <= InterstitialG.AdChance;
-        if (wanted && !gate.switchToY) Camera.main.Owner.GetComponent<InterstitialY>()!.LoadYAd();
+        var y = Camera.main.Owner.GetComponent<InterstitialY>()!;
+        y.adUnitId = AdFixture.TestUnit; // the game's own build names no unit
+        if (wanted && !gate.switchToY) y.LoadYAd();
         gate.switchToY = wanted;
 
         var bus = CommonVariables.player!;

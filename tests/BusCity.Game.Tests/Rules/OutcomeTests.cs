@@ -6,6 +6,19 @@ namespace BusCity.Game.Tests.Rules;
 public class OutcomeTests
 {
     [Fact]
+    public void A_clean_win_shows_plain_zeros_for_repairs_and_fines()
+    {
+        using var level = TestWorld.Create().CountSounds().Body(50).Hud().Bus().WallAhead().Build();
+        level.Hud.ChangeCoins(15);
+
+        level.Keys.Win();
+
+        Assert.Equal("0", level.WindowText("Window/Price_2").text);
+        Assert.Equal("0", level.WindowText("Window/Price_3").text);
+        Assert.Equal("15", level.WindowText("Window/Price_4").text);
+    }
+
+    [Fact]
     public void A_won_level_shows_fares_repairs_fines_and_takings_and_banks_the_takings()
     {
         using var level = TestWorld.Create().CountSounds().Body(50).Hud().Bus().WallAhead().Build();

@@ -10,6 +10,8 @@ public class ArrowTests
     // 960 / (2 · 13 · tan 30°) / 540 · 720 canvas units. The usable box is 360 × (640 − 200).
     private static readonly float UnitsPerWorld = 960f / (2f * 13f * MathF.Tan(MathF.PI / 6f)) * 720f / 540f;
     private const float H = 440f;
+    // Half-height of the canvas (640) less the room of the controls.
+    private const float Bottom = 640f - ArrowNavigate.SpaceForControls;
 
     private static (TestWorld level, ArrowNavigate arrow, SceneObject stop) Level(bool imageEnabled = true)
     {
@@ -32,14 +34,15 @@ public class ArrowTests
     {
         // Due north, south, east and west of the camera, beyond the usable box.
         { new Vector2(0, 10), new Vector2(0, H), 0f },
-        { new Vector2(0, -10), new Vector2(0, -H), 180f },
+        // Below, the edge sits higher: the pedals and steering buttons keep their room.
+        { new Vector2(0, -10), new Vector2(0, -Bottom), 180f },
         { new Vector2(10, 0), new Vector2(360, 0), -90f },
         { new Vector2(-10, 0), new Vector2(-360, 0), 90f },
         // Diagonals: the first edge the centre-to-stop line crosses.
         { new Vector2(10, 10), new Vector2(360, 360), -45f },
         { new Vector2(-10, 10), new Vector2(-360, 360), 45f },
         { new Vector2(5, 10), new Vector2(220, H), MathF.Atan2(10, 5) * MathUtil.Rad2Deg - 90f },
-        { new Vector2(-5, -10), new Vector2(-220, -H), MathF.Atan2(-10, -5) * MathUtil.Rad2Deg - 90f },
+        { new Vector2(-5, -10), new Vector2(-220 * Bottom / H, -Bottom), MathF.Atan2(-10, -5) * MathUtil.Rad2Deg - 90f },
         { new Vector2(10, -3), new Vector2(360, -108), MathF.Atan2(-3, 10) * MathUtil.Rad2Deg - 90f },
     };
 
@@ -100,6 +103,17 @@ public class ArrowTests
         stop.Transform.LocalPosition = new Vector3(0, (H + 1) / UnitsPerWorld, 0);
         level.Frames();
         AssertNear(new Vector2(0, H), rt.anchoredPosition);
+    }
+
+    [Fact]
+    public void The_marker_of_a_stop_low_on_screen_stays_above_the_controls()
+    {
+        var (level, arrow, stop) = Level();
+        using var _ = level;
+        stop.Transform.LocalPosition = new Vector3(0, -(H - 1) / UnitsPerWorld, 0);
+        level.Frames();
+        AssertNear(new Vector2(0, -Bottom), arrow.Owner.GetComponent<RectTransform>()!.anchoredPosition);
+        Assert.Equal("UI/arrow_near", arrow.Owner.GetComponent<Image>()!.sprite!.name);
     }
 
     [Fact]

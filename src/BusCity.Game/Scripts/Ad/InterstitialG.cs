@@ -34,6 +34,13 @@ public sealed class InterstitialG : Behaviour
         float r = Rng.Value();
         Log.Info("Chance " + r.ToString(CultureInfo.InvariantCulture));
         if (r > AdChance) return;
+        // A build without an ad unit (every desktop build unless one is named) shows no advertising:
+        // the chance is still drawn, so a seeded run is the same with or without one.
+        if (GetComponent<InterstitialY>() is { adUnitId: "" })
+        {
+            Log.Info("No ad unit in this build: advertising is off");
+            return;
+        }
         switchToY = true;
         GetComponent<InterstitialY>()?.LoadYAd();
         Log.Info("Loading other Ad");

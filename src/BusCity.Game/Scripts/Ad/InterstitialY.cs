@@ -9,6 +9,9 @@ public sealed class InterstitialY : Behaviour
     /// <summary>The assembly metadata key the build writes the interstitial ad-unit identifier under.</summary>
     public const string AdUnitKey = "InterstitialAdUnitId";
 
+    /// <summary>The placement this level asks for; the build's own by default. Empty: advertising is off.</summary>
+    public string adUnitId = AdUnitId;
+
     public InterstitialAdLoader? interstitialAdLoader;
     public Interstitial? interstitial;
 
@@ -38,7 +41,7 @@ public sealed class InterstitialY : Behaviour
             interstitial.Destroy();
             interstitial = null;
         }
-        interstitialAdLoader?.LoadAd(CreateAdRequest(AdUnitId));
+        interstitialAdLoader?.LoadAd(CreateAdRequest(adUnitId));
         Log.Info(Tagged("interstitial requested"));
     }
 

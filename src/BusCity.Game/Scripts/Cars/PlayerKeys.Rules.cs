@@ -144,6 +144,9 @@ public sealed partial class PlayerKeys
         gameOver = true;
     }
 
+    /// <summary>A cost taken off the takings: "-30", and a plain "0" when nothing was taken.</summary>
+    public static string Deduction(int cost) => cost == 0 ? "0" : "-" + HUDController.Number(cost);
+
     partial void WinCore()
     {
         if (win) return;
@@ -160,8 +163,8 @@ public sealed partial class PlayerKeys
         if (winWindow != null) spawnedWindow = Clone(winWindow, Vector3.Zero, 0f);
         control?.SetActive(false);
         SetText("Window/Price_1", HUDController.Number(total));
-        SetText("Window/Price_2", "-" + HUDController.Number(repairPrice));
-        SetText("Window/Price_3", "-" + HUDController.Number(signalsPrice + pedHitPrice));
+        SetText("Window/Price_2", Deduction(repairPrice));
+        SetText("Window/Price_3", Deduction(signalsPrice + pedHitPrice));
         SetText("Window/Price_4", HUDController.Number(coins));
 
         Time.timeScale = 0f;

@@ -21,6 +21,8 @@ public sealed class ArrowNavigate : Behaviour
     private float width;
     private float height;
     private float spaceForHud = 200;
+    /// <summary>Room kept free at the bottom for the pedals and steering buttons (their tops reach about 230).</summary>
+    public const float SpaceForControls = 270;
     private Vector2 coordinates;
     private Vector3 toTarget;
 
@@ -61,6 +63,9 @@ public sealed class ArrowNavigate : Behaviour
                 coordinates.X = GetXCoordinate(p);
             }
             else coordinates.X = p.X >= 0 ? w : -w;
+            // Below, the controls take more room than the display above: slide in along the same line.
+            float bottom = height - SpaceForControls;
+            if (coordinates.Y < -bottom && p.Y < 0) coordinates = p * (bottom / -p.Y);
             rt.anchoredPosition = coordinates;
 
             var camPos = cam.transform.Position;
@@ -72,7 +77,9 @@ public sealed class ArrowNavigate : Behaviour
         }
         else
         {
-            rt.anchoredPosition = p + new Vector2(0, 35);
+            var marker = p + new Vector2(0, 35);
+            marker.Y = MathF.Max(marker.Y, SpaceForControls - height);
+            rt.anchoredPosition = marker;
             transform.LocalRotation = 0;
             if (img != null) img.sprite = nearSprite;
         }

@@ -9,7 +9,10 @@ public sealed class TranslatorSimple : Behaviour
     public string englishText = "";
     public Label? text;
 
-    protected override void OnEnable()
+    protected override void OnEnable() => Apply();
+
+    /// <summary>Writes the text of the current language.</summary>
+    public void Apply()
     {
         text = GetComponent<Label>();
         if (text != null) text.text = LanguageChanger.IsRussian() ? russianText : englishText;
