@@ -1,3 +1,3 @@
 // Each engine owns its runtime state and the game's records, and tests run on their own threads side
-// by side. Classes still in the "Game" collection (SharedStateCollections.cs) run alone.
+// by side.
 [assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass, DisableTestParallelization = false)]

@@ -1,3 +1,3 @@
-// Each engine owns its runtime state and tests run on their own threads side by side. Classes still
-// in the "Runtime" collection (SharedStateCollections.cs) run alone.
+// Each engine owns its runtime state and tests run on their own threads side by side; the few classes
+// that swap process-wide things (the console, the log sink) share one collection and run alone.
 [assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass, DisableTestParallelization = false)]

@@ -5,8 +5,16 @@ namespace BusCity.Runtime;
 /// <summary>The "summary:" line printed when a run with a frame limit ends; game systems add figures.</summary>
 public static class RunSummary
 {
-    private static readonly List<Func<IEnumerable<KeyValuePair<string, string>>>> Providers = new();
-    private static readonly List<Action<StateHash>> HashProviders = new();
+    // The figures of the game that runs on this engine: two engines on two threads report their own.
+    private sealed class Sources
+    {
+        public readonly List<Func<IEnumerable<KeyValuePair<string, string>>>> Figures = new();
+        public readonly List<Action<StateHash>> Hashes = new();
+    }
+
+    private static Sources Here => Engine.Ambient.State<Sources>();
+    private static List<Func<IEnumerable<KeyValuePair<string, string>>>> Providers => Here.Figures;
+    private static List<Action<StateHash>> HashProviders => Here.Hashes;
 
     public static void AddProvider(Func<IEnumerable<KeyValuePair<string, string>>> provider) => Providers.Add(provider);
 

@@ -5,7 +5,6 @@ using BusCity.Game.Ads;
 
 namespace BusCity.Game.Tests.Ads;
 
-[Collection("Game")]
 public class AdGateTests
 {
     [Theory]

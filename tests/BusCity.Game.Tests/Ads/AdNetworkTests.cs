@@ -26,7 +26,6 @@ internal sealed class Heard
     }
 }
 
-[Collection("Game")]
 public class AdNetworkTests : IDisposable
 {
     private const float Dt = 0.02f;

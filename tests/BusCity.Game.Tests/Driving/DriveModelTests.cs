@@ -3,7 +3,6 @@ using BusCity.Runtime;
 
 namespace BusCity.Game.Tests.Driving;
 
-[Collection("Game")]
 public class DriveModelTests
 {
     private const float Acc = 3f, RearAcc = 2f, BrakeAcc = 1.4f;

@@ -4,7 +4,6 @@ using BusCity.Runtime;
 
 namespace BusCity.Game.Tests.Driving;
 
-[Collection("Game")]
 public class PlayerBusTests
 {
     // Each bus at its catalogue engine and brakes figures.

@@ -5,7 +5,6 @@ using BusCity.Runtime;
 namespace BusCity.Game.Tests.Driving;
 
 /// <summary>The whole chain headless: save data, level entry, spawner, keyboard, pedals, drive model and ground.</summary>
-[Collection("Game")]
 public class StraightRoadDriveTests
 {
     [Theory]

@@ -4,7 +4,6 @@ namespace BusCity.Game.Tests.EndToEnd;
 
 /// <summary>The whole level as a player would drive it: our autopilot holds the pedals through the
 /// same synthetic touches as the keyboard, from the first stop to the last.</summary>
-[Collection("Game")]
 public sealed class AutopilotRunTests
 {
     [Fact]

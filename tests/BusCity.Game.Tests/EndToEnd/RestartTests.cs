@@ -4,7 +4,6 @@ using BusCity.Runtime;
 namespace BusCity.Game.Tests.EndToEnd;
 
 /// <summary>A level started again by any Restart is the level as it was entered from the garage.</summary>
-[Collection("Game")]
 public sealed class RestartTests
 {
     [Theory]

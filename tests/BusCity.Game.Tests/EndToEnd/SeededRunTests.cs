@@ -5,7 +5,6 @@ namespace BusCity.Game.Tests.EndToEnd;
 
 /// <summary>A seeded headless run is the same run however fast the machine is: the level is entered on the
 /// same frame and every frame after it computes the same state, down to the bits of the bodies.</summary>
-[Collection("Game")]
 public sealed class SeededRunTests : IDisposable
 {
     private const int Seed = 2;

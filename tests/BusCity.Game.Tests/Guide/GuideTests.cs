@@ -4,7 +4,6 @@ using BusCity.Runtime;
 
 namespace BusCity.Game.Tests.Guide;
 
-[Collection("Game")]
 public class GuideTests
 {
     private static TestWorld Lesson() => TestWorld.Create().Lesson().Build();

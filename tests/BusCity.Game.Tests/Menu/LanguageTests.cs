@@ -4,7 +4,6 @@ using BusCity.Runtime;
 
 namespace BusCity.Game.Tests.Menu;
 
-[Collection("Game")]
 public class LanguageTests
 {
     private static Label Translated(TestWorld w) =>

@@ -4,7 +4,6 @@ using BusCity.Runtime;
 
 namespace BusCity.Game.Tests.Menu;
 
-[Collection("Game")]
 public class MenuButtonTests
 {
     private static SceneObject NewScreen(TestWorld w, string name) => MenuParts.Screen(w.Canvas, name);

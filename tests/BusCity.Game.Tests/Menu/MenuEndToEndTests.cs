@@ -4,7 +4,6 @@ using BusCity.Runtime;
 namespace BusCity.Game.Tests.Menu;
 
 /// <summary>The real menu scene driven by taps on the centres of its buttons, as a player would.</summary>
-[Collection("Game")]
 public class MenuEndToEndTests
 {
     private sealed class Menu : IDisposable

@@ -5,7 +5,6 @@ using BusCity.Runtime;
 
 namespace BusCity.Game.Tests.Menu;
 
-[Collection("Game")]
 public class SceneLoadingTests
 {
     private const int Untouched = -77;

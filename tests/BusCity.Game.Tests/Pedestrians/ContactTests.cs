@@ -3,7 +3,6 @@ using BusCity.Runtime;
 
 namespace BusCity.Game.Tests.Pedestrians;
 
-[Collection("Game")]
 public class ContactTests
 {
     private static readonly Vector2 At = new(20, 20);

@@ -3,7 +3,6 @@ using BusCity.Runtime;
 
 namespace BusCity.Game.Tests.Pedestrians;
 
-[Collection("Game")]
 public class FindBusTests
 {
     private static readonly Vector2 BusAt = new(20, 20);

@@ -3,7 +3,6 @@ using BusCity.Runtime;
 
 namespace BusCity.Game.Tests.Pedestrians;
 
-[Collection("Game")]
 public class PathTests
 {
     private static readonly Vector2 Here = new(10, 10);

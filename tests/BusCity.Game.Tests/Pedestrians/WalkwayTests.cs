@@ -5,7 +5,6 @@ using BusCity.Runtime;
 
 namespace BusCity.Game.Tests.Pedestrians;
 
-[Collection("Game")]
 public class WalkwayTests
 {
     private static readonly HashSet<string> MapLines = new() { "title", "spawn", "nosignal", "leftonly", "building", "tree", "name" };

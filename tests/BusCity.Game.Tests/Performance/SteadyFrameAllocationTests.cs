@@ -13,7 +13,6 @@ namespace BusCity.Game.Tests.Performance;
 /// Recorders on every vehicle, the scene's object count and the backend's contact count name those
 /// frames, so which frames are left out does not depend on luck.
 /// </summary>
-[Collection("Game")]
 public sealed class SteadyFrameAllocationTests
 {
     private const int WarmupFrames = 1200;

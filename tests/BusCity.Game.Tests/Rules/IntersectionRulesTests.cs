@@ -35,7 +35,6 @@ internal sealed class Junction
     }
 }
 
-[Collection("Game")]
 public class IntersectionRulesTests
 {
     public static TheoryData<float, int, bool> Phases()

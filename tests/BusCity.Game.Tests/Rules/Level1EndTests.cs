@@ -6,7 +6,6 @@ using BusCity.Game.Ads;
 namespace BusCity.Game.Tests.Rules;
 
 /// <summary>Level_1 from its level file, driven through the pedals until the body gives out, then restarted.</summary>
-[Collection("Game")]
 public class Level1EndTests
 {
     [Theory]

@@ -2,7 +2,6 @@ using BusCity.Runtime;
 
 namespace BusCity.Game.Tests.Rules;
 
-[Collection("Game")]
 public class OutcomeTests
 {
     [Fact]

@@ -7,7 +7,6 @@ using BusCity.Runtime;
 
 namespace BusCity.Game.Tests.SaveData;
 
-[Collection("Game")]
 public class BusCatalogueTests
 {
     public static TheoryData<int> Buses => new(Enumerable.Range(0, BusCatalogue.Count));

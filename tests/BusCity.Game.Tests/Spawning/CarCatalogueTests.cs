@@ -6,7 +6,6 @@ using static BusCity.Game.Tests.Spawning.SpawnFixture;
 
 namespace BusCity.Game.Tests.Spawning;
 
-[Collection("Game")]
 public sealed class CarCatalogueTests : IDisposable
 {
     private readonly TestWorld _w = TestWorld.Create().Scene("spawning", live: false).Camera(with: SpawnFixture.WithCars).Build();

@@ -6,7 +6,6 @@ namespace BusCity.Game.Tests.Spawning;
 
 /// <summary>Library cars on a real level at a red light: the leader stops before the stop line, the next
 /// one behind it without touching, both with their brake lights on, and both go at green.</summary>
-[Collection("Game")]
 public sealed class RedLightQueueTests : IDisposable
 {
     private readonly TestWorld _w = TestWorld.Create().Scene("spawning", live: false).Camera(with: SpawnFixture.WithCars).Build();

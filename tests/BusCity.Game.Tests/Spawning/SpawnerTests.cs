@@ -5,7 +5,6 @@ using static BusCity.Game.Tests.Spawning.SpawnFixture;
 
 namespace BusCity.Game.Tests.Spawning;
 
-[Collection("Game")]
 public sealed class SpawnerTests : IDisposable
 {
     private readonly TestWorld _w = TestWorld.Create().Scene("spawning", live: false).Camera(with: SpawnFixture.WithCars).Build();

@@ -3,7 +3,6 @@ using BusCity.Runtime;
 
 namespace BusCity.Game.Tests.Spawning;
 
-[Collection("Game")]
 public sealed class TrafficCensusTests : IDisposable
 {
     private readonly TestWorld _w = TestWorld.Create().Scene("spawning", live: false).Camera(with: SpawnFixture.WithCars).Build();

@@ -4,7 +4,6 @@ using BusCity.Runtime;
 
 namespace BusCity.Game.Tests.Spawning;
 
-[Collection("Game")]
 public sealed class TrafficLevelTests
 {
     // Small roads round a wide one across the middle: T-junctions at (6,0), (0,4), (12,4) and (6,8)

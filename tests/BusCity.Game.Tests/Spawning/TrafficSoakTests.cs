@@ -5,7 +5,6 @@ using Xunit.Abstractions;
 namespace BusCity.Game.Tests.Spawning;
 
 /// <summary>Level_1 with all its traffic for ten minutes of game time: the traffic must keep flowing.</summary>
-[Collection("Game")]
 public sealed class TrafficSoakTests
 {
     private const float Dt = 0.02f;

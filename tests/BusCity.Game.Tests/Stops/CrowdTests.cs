@@ -4,7 +4,6 @@ using BusCity.Runtime;
 namespace BusCity.Game.Tests.Stops;
 
 /// <summary>A stop's waiting crowd exists only while the player's bus is near, and keeps its count in between.</summary>
-[Collection("Game")]
 public sealed class CrowdTests
 {
     [Fact]

@@ -4,7 +4,6 @@ using BusCity.Runtime;
 namespace BusCity.Game.Tests.Stops;
 
 /// <summary>Passengers leave one by one through the door, and only while the bus stands.</summary>
-[Collection("Game")]
 public sealed class ExitSequenceTests
 {
     private static Vector2 Door(BusController bus) => bus.transform.Position.XY() + bus.transform.Right * BusController.DoorOffset;

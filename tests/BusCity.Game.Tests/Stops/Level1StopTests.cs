@@ -4,7 +4,6 @@ using BusCity.Runtime;
 namespace BusCity.Game.Tests.Stops;
 
 /// <summary>The first level headless: the bus is driven with the pedals into its first stop and stands there.</summary>
-[Collection("Game")]
 public sealed class Level1StopTests
 {
     [Fact]

@@ -4,7 +4,6 @@ using BusCity.Runtime;
 namespace BusCity.Game.Tests.Stops;
 
 /// <summary>The route scenario: numbering, one advance per stop, the arrow and the tutorial's unlock.</summary>
-[Collection("Game")]
 public sealed class RouteTests
 {
     [Fact]

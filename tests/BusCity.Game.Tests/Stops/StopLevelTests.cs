@@ -6,7 +6,6 @@ using BusCity.Runtime;
 namespace BusCity.Game.Tests.Stops;
 
 /// <summary>Stop and route lines of level files, the stops the builder puts beside the roads, and Level_1's route.</summary>
-[Collection("Game")]
 public sealed class StopLevelTests
 {
     // Lines 1-6. Junctions at (3,0) and (3,3); (1,0), (5,0), (0,1)... are plain straights, (2,0) leads into (3,0).

@@ -4,7 +4,6 @@ using BusCity.Runtime;
 namespace BusCity.Game.Tests.Stops;
 
 /// <summary>The player's bus at its stops: which arrivals count, how many get off, the final stop and the win.</summary>
-[Collection("Game")]
 public sealed class StopServiceTests
 {
     // Two stops 30 apart along +y; the bus waits between them, out of every zone.

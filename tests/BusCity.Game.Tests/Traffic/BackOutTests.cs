@@ -6,7 +6,6 @@ namespace BusCity.Game.Tests.Traffic;
 
 /// <summary>The stuck watch backs a blocked left-turner out of the crossing only when its way back is free:
 /// a long body backed into a queue swings into the lane beside it and meets the cars coming out head-on.</summary>
-[Collection("Game")]
 public sealed class BackOutTests : IDisposable
 {
     private const string Rows = "sssssss|s..s..s|s..s..s|sssssss|s..s..s|s..s..s|sssssss";

@@ -5,7 +5,6 @@ using BusCity.Runtime;
 namespace BusCity.Game.Tests.Traffic;
 
 /// <summary>Cars meeting at a crossing of small streets: the crossing locks and the stuck watch.</summary>
-[Collection("Game")]
 public sealed class CrossingTests
 {
     // A block of streets with a crossing in the middle at (3,3); its approaches from above and below

@@ -5,7 +5,6 @@ using BusCity.Runtime;
 namespace BusCity.Game.Tests.Traffic;
 
 /// <summary>How the navigation state becomes gas and steering: lights, locks, rays, indicators, the stuck watch.</summary>
-[Collection("Game")]
 public sealed class DrivingTests
 {
     [Fact]

@@ -6,7 +6,6 @@ namespace BusCity.Game.Tests.Traffic;
 
 /// <summary>The ways two cars used to hold each other up for good: meeting at a crossing at the same
 /// moment, a left-turner backed out of the crossing, and oncoming cars on a bend.</summary>
-[Collection("Game")]
 public sealed class GridlockTests : IDisposable
 {
     // A block of streets with a crossing in the middle at (3,3).

@@ -4,7 +4,6 @@ using BusCity.Runtime;
 namespace BusCity.Game.Tests.Traffic;
 
 /// <summary>One AI car let loose on the first level, alone on its roads.</summary>
-[Collection("Game")]
 public sealed class LevelDriveTests
 {
     [Theory]

@@ -5,7 +5,6 @@ using BusCity.Runtime;
 namespace BusCity.Game.Tests.Traffic;
 
 /// <summary>What a car learns from the road piece it enters: lane, turn decision, approach and locks.</summary>
-[Collection("Game")]
 public sealed class NavigationTests
 {
     private static SceneObject Template(string kind) => kind switch

@@ -4,7 +4,6 @@ using BusCity.Runtime;
 
 namespace BusCity.Game.Tests.UI;
 
-[Collection("Game")]
 public class HudTests
 {
     private static (TestWorld level, HUDController hud) LevelWithHud(bool guide = false)

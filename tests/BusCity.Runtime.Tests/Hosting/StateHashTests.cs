@@ -2,7 +2,6 @@ using System.Numerics;
 
 namespace BusCity.Runtime.Tests.Hosting;
 
-[Collection("Runtime")]
 public class StateHashTests
 {
     private sealed class Meter : Behaviour

@@ -2,7 +2,6 @@ using System.Numerics;
 
 namespace BusCity.Runtime.Tests.Physics;
 
-[Collection("Runtime")]
 public class QueryTests
 {
     [Fact]

@@ -3,7 +3,6 @@ using System.Numerics;
 namespace BusCity.Runtime.Tests.Physics;
 
 /// <summary>Where the world's parts meet: the contact queue, the report events and the per-engine settings.</summary>
-[Collection("Runtime")]
 public class WorldSeamTests
 {
     [Fact]

@@ -4,7 +4,6 @@ using BusCity.Runtime.Tests.UI;
 
 namespace BusCity.Runtime.Tests.Rendering;
 
-[Collection("Runtime")]
 public class RenderListTests
 {
     private const float Eps = 1e-3f;

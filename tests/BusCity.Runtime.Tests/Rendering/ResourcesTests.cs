@@ -30,7 +30,6 @@ internal sealed class ArtFolder : IDisposable
     }
 }
 
-[Collection("Runtime")]
 public class ResourcesTests
 {
     [Theory]
