@@ -12,8 +12,8 @@ public sealed class ShowFPS : Behaviour
     /// <summary>Whether the readout is on; it stays as set across scenes.</summary>
     public static bool visible
     {
-        get => Engine.Current!.State<Shown>().Value;
-        set => Engine.Current!.State<Shown>().Value = value;
+        get => Engine.Ambient.State<Shown>().Value;
+        set => Engine.Ambient.State<Shown>().Value = value;
     }
 
     protected override void Start() => label = GetComponent<Label>();

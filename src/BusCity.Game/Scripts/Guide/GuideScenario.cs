@@ -20,7 +20,7 @@ public sealed class GuideScenario : Behaviour
     public const float StopEnterDelay = 8f;
     public const float StopExitDelay = 4f;
 
-    private static GuideState State => Engine.Current!.State<GuideState>();
+    private static GuideState State => Engine.Ambient.State<GuideState>();
 
     public static int stage { get => State.Stage; set => State.Stage = value; }
     public static GuideScenario? playerGuide { get => State.PlayerGuide; set => State.PlayerGuide = value; }
