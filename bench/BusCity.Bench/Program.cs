@@ -44,7 +44,9 @@ public static class Program
             return 2;
         }
         using var engine = new Engine(new EngineOptions { Seed = 1 });
-        GameContent.Start(options.Autopilot ? new LaunchOptions().WithSwitch(GameContent.AutopilotSwitch) : new LaunchOptions());
+        GameContent.Start(new LaunchOptions());
+        // Set directly rather than through the launch switch, so this bench also builds against older commits.
+        Autopilot.Requested = options.Autopilot;
         GameContent.EnterFirstScene(scene);
         var host = new HeadlessHost(engine);
         if (!host.RunUntil(() => !SceneManager.IsLoading && SceneManager.ActiveOrNull?.Name == scene, 6000))
