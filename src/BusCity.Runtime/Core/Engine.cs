@@ -2,15 +2,6 @@ using System.Numerics;
 
 namespace BusCity.Runtime;
 
-public sealed class EngineOptions
-{
-    /// <summary>Where the save data lives; null keeps the store in memory only.</summary>
-    public string? PreferencesFile { get; init; }
-    public int? Seed { get; init; }
-    public int ScreenWidth { get; init; } = 540;
-    public int ScreenHeight { get; init; } = 960;
-}
-
 /// <summary>
 /// One running game: owns the runtime's state (time, input, scenes, preferences, random source, log,
 /// screen, quit and rethrow flags, pointer presses) and runs frames in the fixed order
@@ -253,34 +244,6 @@ public sealed class Engine : IDisposable
             SceneManager.ResetAll();
         }
         finally { _current = outer == this ? null : outer; }
-    }
-}
-
-public sealed class BehaviourException : Exception
-{
-    public BehaviourException(Behaviour? b, Exception inner)
-        : base($"{inner.GetType().Name} in {b?.GetType().Name} on \"{(b != null && b.HasOwner ? b.Owner.Name : "?")}\": {inner.Message}", inner) { }
-}
-
-/// <summary>The preferences store the game reads and writes: the one of this thread's engine.</summary>
-public static class Prefs
-{
-    public static PreferencesStore Store
-    {
-        get => Engine.Ambient.Prefs;
-        set => Engine.Ambient.Prefs = value ?? throw new ArgumentNullException(nameof(value));
-    }
-    public static bool HasKey(string key) => Store.HasKey(key);
-    public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
-    public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
-    public static void SetInt(string key, int value) => Store.SetInt(key, value);
-    public static void SetString(string key, string value) => Store.SetString(key, value);
-    public static void DeleteKey(string key) => Store.DeleteKey(key);
-    public static void DeleteAll() => Store.DeleteAll();
-
-    internal static void SaveIfDirty(this PreferencesStore s)
-    {
-        if (s.IsDirty) s.Save();
     }
 }
 

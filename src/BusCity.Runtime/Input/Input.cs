@@ -2,24 +2,6 @@ using System.Numerics;
 
 namespace BusCity.Runtime;
 
-public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
-
-public struct Touch
-{
-    public int fingerId;
-    /// <summary>Pixels in the game area, origin at the bottom-left corner, y up.</summary>
-    public Vector2 position;
-    public Vector2 deltaPosition;
-    public TouchPhase phase;
-}
-
-/// <summary>Keys the desktop host reports.</summary>
-public enum Key
-{
-    None, Up, Down, Left, Right, W, A, S, D, Space, Escape, Enter, P, F, F1, F2, F3, F11, LeftAlt, RightAlt, Tab,
-    Count,
-}
-
 /// <summary>
 /// The touch list and the keyboard of this thread's engine. Hosts report pointers and keys as events;
 /// each frame the events become touches with phases. Keys can be bound to hold a synthetic touch on

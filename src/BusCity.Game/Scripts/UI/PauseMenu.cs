@@ -48,9 +48,3 @@ public sealed class PauseMenu : Behaviour
         Time.timeScale = 1f;
     }
 }
-
-/// <summary>The pause menu's Resume button.</summary>
-public sealed class ResumeButton : Behaviour
-{
-    protected override void OnPointerUpAsButton() => PauseMenu.Current?.Resume();
-}

@@ -1,0 +1,3 @@
+namespace BusCity.Runtime;
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
