@@ -82,9 +82,9 @@ public static class GuideWindows
         var centre = new Vector2(0.5f, 0.5f);
         var panel = LevelUi.Ui(root, "Window", centre, new Vector2(0, 60), new Vector2(600, 700));
         LevelUi.Picture(panel, "UI/window_panel");
-        var title = Translated(panel, "Title", page.TitleRu, page.TitleEn, new Vector2(0, 292), new Vector2(540, 90), 46);
+        var title = LevelUi.Translated(panel, "Title", page.TitleRu, page.TitleEn, new Vector2(0, 292), new Vector2(540, 90), 46);
         title.bold = true;
-        var text = Translated(panel, "Text", page.TextRu, page.TextEn, new Vector2(0, 20), new Vector2(530, 420), 32);
+        var text = LevelUi.Translated(panel, "Text", page.TextRu, page.TextEn, new Vector2(0, 20), new Vector2(530, 420), 32);
         text.wrap = true;
 
         // The buttons sit in the window object itself: each closes its own parent.
@@ -103,17 +103,8 @@ public static class GuideWindows
         var b = LevelUi.Ui(window, name, new Vector2(0.5f, 0.5f), new Vector2(0, -210), new Vector2(300, 90));
         LevelUi.Picture(b, art);
         b.AddComponent<BoxCollider>();
-        var l = Translated(b, "Label", ru, en, new Vector2(0, 4), new Vector2(280, 76), 40);
+        var l = LevelUi.Translated(b, "Label", ru, en, new Vector2(0, 4), new Vector2(280, 76), 40);
         l.bold = true;
         return b;
-    }
-
-    private static Label Translated(SceneObject parent, string name, string ru, string en, Vector2 pos, Vector2 size, float fontSize)
-    {
-        var l = LevelUi.Text(parent, name, en, new Vector2(0.5f, 0.5f), pos, size, fontSize);
-        var t = l.Owner.AddComponent<TranslatorSimple>();
-        t.russianText = ru;
-        t.englishText = en;
-        return l;
     }
 }

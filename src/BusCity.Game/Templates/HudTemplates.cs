@@ -129,12 +129,12 @@ public static class HudTemplates
 
         var window = LevelUi.Ui(panel, "Window", centre, new Vector2(0, 40), new Vector2(600, 580));
         LevelUi.Picture(window, "UI/window_panel");
-        Translated(window, "Title", "Пауза", "Paused", new Vector2(0, 232), new Vector2(540, 90), 50).bold = true;
+        LevelUi.Translated(window, "Title", "Пауза", "Paused", new Vector2(0, 232), new Vector2(540, 90), 50).bold = true;
 
         var resume = MenuButton(window, "Resume_Button", "UI/button_green", "Продолжить", "Resume", 90);
         resume.AddComponent<ResumeButton>();
 
-        var wait = Translated(window, "WaitText", "Подождите…", "Please wait…", new Vector2(0, -110), new Vector2(520, 80), 40);
+        var wait = LevelUi.Translated(window, "WaitText", "Подождите…", "Please wait…", new Vector2(0, -110), new Vector2(520, 80), 40);
         wait.Owner.SetActive(false);
         var group = LevelUi.Ui(window, "Buttons", centre, new Vector2(0, -105), new Vector2(540, 250));
         var restart = MenuButton(group, "Restart_Button", "UI/button_blue", "Заново", "Restart", 60);
@@ -152,16 +152,7 @@ public static class HudTemplates
         var b = LevelUi.Ui(parent, name, new Vector2(0.5f, 0.5f), new Vector2(0, y), new Vector2(360, 96));
         LevelUi.Picture(b, art);
         b.AddComponent<BoxCollider>();
-        Translated(b, "Text", ru, en, new Vector2(0, 4), new Vector2(340, 80), 40).bold = true;
+        LevelUi.Translated(b, "Text", ru, en, new Vector2(0, 4), new Vector2(340, 80), 40).bold = true;
         return b;
-    }
-
-    private static Label Translated(SceneObject parent, string name, string ru, string en, Vector2 pos, Vector2 size, float fontSize)
-    {
-        var l = LevelUi.Text(parent, name, en, new Vector2(0.5f, 0.5f), pos, size, fontSize);
-        var t = l.Owner.AddComponent<TranslatorSimple>();
-        t.russianText = ru;
-        t.englishText = en;
-        return l;
     }
 }

@@ -45,6 +45,17 @@ public static class LevelUi
         return l;
     }
 
+    /// <summary>A label centred on its parent that shows <paramref name="ru"/> or <paramref name="en"/> in the player's language.</summary>
+    public static Label Translated(SceneObject parent, string name, string ru, string en, Vector2 pos, Vector2 size, float fontSize,
+        TextAnchor align = TextAnchor.MiddleCenter, Vector2? pivot = null)
+    {
+        var l = Text(parent, name, en, new Vector2(0.5f, 0.5f), pos, size, fontSize, align, pivot);
+        var t = l.Owner.AddComponent<TranslatorSimple>();
+        t.russianText = ru;
+        t.englishText = en;
+        return l;
+    }
+
     public static SceneObject Canvas(Scene scene, string name, int order)
     {
         var o = scene.CreateObject(name);

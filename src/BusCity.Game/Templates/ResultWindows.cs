@@ -32,7 +32,7 @@ public static class ResultWindows
         LevelUi.Picture(icon, "UI/body").preserveAspect = true;
 
         // The rules write the reason here; other reasons keep this text.
-        var label = Translated(window, "Label", "Уровень не пройден", "Level failed", new Vector2(0, -20), new Vector2(520, 250), 36);
+        var label = LevelUi.Translated(window, "Label", "Уровень не пройден", "Level failed", new Vector2(0, -20), new Vector2(520, 250), 36);
         label.wrap = true;
 
         Buttons(root, window);
@@ -90,13 +90,13 @@ public static class ResultWindows
 
     private static void Title(SceneObject window, string ru, string en)
     {
-        var t = Translated(window, "Title", ru, en, new Vector2(0, TitleY), new Vector2(540, 90), 50);
+        var t = LevelUi.Translated(window, "Title", ru, en, new Vector2(0, TitleY), new Vector2(540, 90), 50);
         t.bold = true;
     }
 
     private static void Row(SceneObject window, int n, string ru, string en, float y, Color valueColor, float size)
     {
-        var caption = Translated(window, "Caption_" + n, ru, en, new Vector2(-240, y), new Vector2(300, 70), size * 0.85f,
+        var caption = LevelUi.Translated(window, "Caption_" + n, ru, en, new Vector2(-240, y), new Vector2(300, 70), size * 0.85f,
             TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
         caption.color = Caption;
         var price = LevelUi.Text(window, "Price_" + n, "0", Centre, new Vector2(180, y), new Vector2(260, 70), size,
@@ -109,7 +109,7 @@ public static class ResultWindows
 
     private static void Buttons(SceneObject root, SceneObject window)
     {
-        var wait = Translated(window, "WaitText", "Подождите…", "Please wait…", new Vector2(0, -250), new Vector2(520, 80), 40);
+        var wait = LevelUi.Translated(window, "WaitText", "Подождите…", "Please wait…", new Vector2(0, -250), new Vector2(520, 80), 40);
         wait.Owner.SetActive(false);
 
         var group = LevelUi.Ui(window, "Buttons", Centre, new Vector2(0, -250), new Vector2(540, 90));
@@ -126,17 +126,7 @@ public static class ResultWindows
         press.buttonNameRestart = restart;
         press.waitText = wait;
         // The button face is the top 88 % of the art; its lip is below.
-        var l = Translated(b, "Text", ru, en, new Vector2(0, 4), new Vector2(240, 70), 38);
+        var l = LevelUi.Translated(b, "Text", ru, en, new Vector2(0, 4), new Vector2(240, 70), 38);
         l.bold = true;
-    }
-
-    private static Label Translated(SceneObject parent, string name, string ru, string en, Vector2 pos, Vector2 size, float fontSize,
-        TextAnchor align = TextAnchor.MiddleCenter, Vector2? pivot = null)
-    {
-        var l = LevelUi.Text(parent, name, en, Centre, pos, size, fontSize, align, pivot);
-        var t = l.Owner.AddComponent<TranslatorSimple>();
-        t.russianText = ru;
-        t.englishText = en;
-        return l;
     }
 }
