@@ -48,6 +48,7 @@ public static class GameContent
         RunSummary.AddProvider(TrafficCensus.Summary);
         RunSummary.AddHashProvider(GameStateHash.Add);
         Autopilot.Requested = options.Has(AutopilotSwitch);
+        SoundToggle.ApplySaved();
     }
 
     private static IEnumerable<KeyValuePair<string, string>> LevelSummary()

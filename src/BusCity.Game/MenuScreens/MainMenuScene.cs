@@ -44,6 +44,7 @@ public static class MainMenuScene
         camera.fieldOfView = 60f;
         camera.backgroundColor = scene.Settings.Background;
         var music = cam.AddComponent<AudioSource>();
+        music.group = AudioGroup.Music;
         music.clip = Resources.Load<AudioClip>("music_2");
         music.loop = true;
         music.volume = 0.45f;
@@ -155,7 +156,7 @@ public static class MainMenuScene
         var safe = MenuParts.SafeAreaOf(screen);
         MenuParts.BackButton(screen, mainMenu);
 
-        var window = LevelUi.Ui(safe, "Window", MenuParts.Centre, new Vector2(0, 0), new Vector2(600, 700));
+        var window = LevelUi.Ui(safe, "Window", MenuParts.Centre, new Vector2(0, 0), new Vector2(600, 900));
         LevelUi.Picture(window, "UI/window_panel");
         var head = MenuParts.Text(window, "Title", "Настройки", "Settings", MenuParts.Top, new Vector2(0, -60), new Vector2(540, 90), 54);
         head.bold = true;
@@ -165,15 +166,33 @@ public static class MainMenuScene
         LanguageButton(window, "Russian", "Русский", "UI/menu_flag_ru", LanguageChanger.Russian, new Vector2(-140, -290));
         LanguageButton(window, "English", "English", "UI/menu_flag_en", "English", new Vector2(140, -290));
 
-        MenuParts.Text(window, "ProgressCaption", "Прогресс", "Progress", MenuParts.Top, new Vector2(0, -425), new Vector2(540, 60), 40)
+        MenuParts.Text(window, "SoundCaption", "Звук", "Sound", MenuParts.Top, new Vector2(0, -410), new Vector2(540, 60), 40)
             .color = MenuParts.TitleYellow;
-        var reset = MenuParts.TextButton(window, "Reset", "UI/button_red", MenuParts.Top, new Vector2(0, -530), new Vector2(440, 110),
+        SoundButton(window, "Music", AudioGroup.Music, new Vector2(-140, -505));
+        SoundButton(window, "Sounds", AudioGroup.Sound, new Vector2(140, -505));
+
+        MenuParts.Text(window, "ProgressCaption", "Прогресс", "Progress", MenuParts.Top, new Vector2(0, -625), new Vector2(540, 60), 40)
+            .color = MenuParts.TitleYellow;
+        var reset = MenuParts.TextButton(window, "Reset", "UI/button_red", MenuParts.Top, new Vector2(0, -730), new Vector2(440, 110),
             "Сбросить прогресс", "Reset progress", 38);
 
         var confirm = ResetConfirm(safe);
         var open = reset.AddComponent<ButtonSwitcherSimple>();
         open.entering = confirm;
         confirm.SetActive(false);
+    }
+
+    // On or off, music and sounds each; the caption says which and how it stands.
+    private static void SoundButton(SceneObject window, string name, AudioGroup group, Vector2 pos)
+    {
+        var size = new Vector2(260, 96);
+        var b = MenuParts.Button(window, name, "UI/button_blue", MenuParts.Top, pos, size);
+        // Its own caption, not a translated one: the state is part of the text.
+        var caption = LevelUi.Text(b, "Label", name, new Vector2(0.5f, 0.5f), new Vector2(0, size.Y * 0.06f), new Vector2(size.X - 32, size.Y * 0.8f), 32);
+        caption.bold = true;
+        var toggle = b.AddComponent<SoundToggle>();
+        toggle.group = group;
+        toggle.caption = caption;
     }
 
     // Each language button shows its language's name in that language, and a tick while it is the choice.

@@ -67,6 +67,7 @@ public static class LevelScenes
         library.pedestrians = PedestrianTemplates.CreateAll().ToList();
         // The camera carries the level's music, so leaving the level fades and mutes it with the camera.
         var music = cam.AddComponent<AudioSource>();
+        music.group = AudioGroup.Music;
         music.loop = true;
         music.volume = MusicVolume;
         cam.AddComponent<RandomMusic>().music = MusicClips();

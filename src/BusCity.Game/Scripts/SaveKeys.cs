@@ -26,6 +26,12 @@ public static class SaveKeys
     /// <summary>How often the swipe hint has played (int).</summary>
     public const string WithoutGuide = "WithoutGuide";
 
+    /// <summary>1 (or absent) plays the music, 0 silences it (int).</summary>
+    public const string MusicOn = "MusicOn";
+
+    /// <summary>1 (or absent) plays the sounds, 0 silences them (int).</summary>
+    public const string SoundOn = "SoundOn";
+
     /// <summary>A bus's eight figures joined by "_" (string): "BusProperties_" and the bus number, its index plus one.</summary>
     public static string BusProperties(int bus) => "BusProperties_" + (bus + 1).ToString(CultureInfo.InvariantCulture);
 }

@@ -11,6 +11,8 @@ public sealed class AudioSource : Component
     }
 
     public AudioClip? clip;
+    /// <summary>Music follows the player's music volume, everything else the sound volume.</summary>
+    public AudioGroup group;
     public bool loop;
     public bool playOnAwake;
     private float _volume = 1f;
@@ -70,7 +72,7 @@ public sealed class AudioSource : Component
     public void PlayOneShot(AudioClip oneShot, float volumeScale = 1f)
     {
         if (!_enabled || !HasOwner || !Owner.IsLiveInScene || Backend == null) return;
-        var v = Backend.Play(oneShot, _mute ? 0f : Math.Clamp(_volume * volumeScale, 0f, 1f), _pitch, false);
+        var v = Backend.Play(oneShot, _mute ? 0f : Math.Clamp(_volume * volumeScale, 0f, 1f) * AudioMixer.Volume(group), _pitch, false);
         if (v == null) return;
         for (int i = _oneShots.Count - 1; i >= 0; i--)
             if (!Backend.IsPlaying(_oneShots[i])) _oneShots.RemoveAt(i);
@@ -98,7 +100,10 @@ public sealed class AudioSource : Component
         if (_voice != null) Backend?.Resume(_voice);
     }
 
-    private float EffectiveVolume => _mute ? 0f : _volume;
+    private float EffectiveVolume => _mute ? 0f : _volume * AudioMixer.Volume(group);
+
+    /// <summary>Hands the device the volume again (the player's setting changed).</summary>
+    internal void Refresh() => Push();
 
     private void Push()
     {

@@ -218,3 +218,38 @@ public class AudioSourceTests
         Assert.False(src.isPlaying);
     }
 }
+
+public class AudioMixerTests
+{
+    private static AudioClip Clip(string name) => new(name, new short[1000], 1000);
+
+    [Fact]
+    public void The_players_volume_of_a_group_scales_its_sources_at_once_and_leaves_the_other_group_alone()
+    {
+        using var live = new Live();
+        var fake = new FakeAudio();
+        AudioSource.Backend = fake;
+        var music = live.Add<AudioSource>("Camera");
+        music.group = AudioGroup.Music;
+        music.clip = Clip("tune");
+        music.volume = 0.5f;
+        var horn = live.Add<AudioSource>("Bus");
+        horn.clip = Clip("horn");
+        music.Play();
+        horn.Play();
+        fake.Calls.Clear();
+
+        AudioMixer.SetVolume(AudioGroup.Music, 0f);
+        Assert.Equal(new[] { "update v1 vol=0 pitch=1" }, fake.Calls);
+        music.volume = 0.8f; // a fade goes on under the setting
+        Assert.Equal("update v1 vol=0 pitch=1", fake.Calls[^1]);
+        horn.PlayOneShot(Clip("bell"));
+        Assert.Equal("play bell v3 vol=1 pitch=1 loop=False", fake.Calls[^1]);
+
+        AudioMixer.SetVolume(AudioGroup.Sound, 0.25f);
+        horn.Play();
+        Assert.Equal("play horn v4 vol=0.25 pitch=1 loop=False", fake.Calls[^1]);
+        AudioMixer.SetVolume(AudioGroup.Music, float.NaN);
+        Assert.Equal(0f, AudioMixer.Volume(AudioGroup.Music));
+    }
+}

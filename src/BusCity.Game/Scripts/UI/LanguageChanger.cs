@@ -18,6 +18,9 @@ public sealed class LanguageChanger : Behaviour
         var shown = new List<TranslatorSimple>();
         scene.FindComponents(shown);
         foreach (var t in shown) if (t.isActiveAndEnabled) t.Apply();
+        var toggles = new List<SoundToggle>();
+        scene.FindComponents(toggles);
+        foreach (var t in toggles) t.Show();
     }
 
     /// <summary>The game speaks Russian only when "Language" holds exactly "Russian".</summary>

@@ -20,6 +20,7 @@ public sealed class TouchUI : Behaviour
     {
         "ButtonSwitcherSimple", "ButtonLoader", "ButtonScroll", "TimeController", "SelectButton", "SendDataToGarage",
         "PumpButton", "BuyBusButton", "BuyMapButton", "LanguageChanger", "QuitButton", "ShareButton", "ResetButton",
+        "SoundToggle",
     });
 
     private readonly List<int> touchNumbers = new();
