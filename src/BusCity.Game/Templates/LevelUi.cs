@@ -87,7 +87,19 @@ public static class LevelUi
         touch.rtRight = Control(canvas, "Right", "UI/steer_right", new Vector2(0, 0), new Vector2(255, 110), new Vector2(150, 150));
         touch.rtBrake = Control(canvas, "Brake", "UI/pedal_brake", new Vector2(1, 0), new Vector2(-265, 100), new Vector2(180, 150));
         touch.rtGas = Control(canvas, "Gas", "UI/pedal_gas", new Vector2(1, 0), new Vector2(-95, 125), new Vector2(160, 200));
+        canvas.AddComponent<KeyHints>().hints = new[]
+        {
+            Hint(touch.rtGas, "Up / W"), Hint(touch.rtBrake!, "Down / S"), Hint(touch.rtLeft!, "Left / A"), Hint(touch.rtRight!, "Right / D"),
+        };
         return canvas;
+    }
+
+    // A key's name just above its control.
+    private static Label Hint(RectTransform control, string keys)
+    {
+        var l = Text(control.Owner, "KeyHint", keys, new Vector2(0.5f, 1), new Vector2(0, 22), new Vector2(200, 36), 24);
+        l.bold = true;
+        return l;
     }
 
     private static RectTransform Control(SceneObject canvas, string name, string art, Vector2 anchor, Vector2 pos, Vector2 size)
