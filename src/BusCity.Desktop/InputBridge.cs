@@ -78,11 +78,17 @@ internal sealed class InputBridge
     public void Poll(PixelRect area, int windowWidth, int windowHeight)
     {
         var ks = Keyboard.GetState();
-        foreach (var (xna, key) in KeyMap) Input.SetKey(key, ks.IsKeyDown(xna));
+        PollKeys(ks, GamePad.GetState(Microsoft.Xna.Framework.PlayerIndex.One));
 
         if (_mouseEvents != null) ReplayMouseEvents(area, windowWidth, windowHeight);
         else SampleMouse(area);
         PollTouches(area, windowWidth, windowHeight);
+    }
+
+    /// <summary>A key is held while its keyboard key or the gamepad control standing for it is.</summary>
+    internal static void PollKeys(KeyboardState keyboard, GamePadState pad)
+    {
+        foreach (var (xna, key) in KeyMap) Input.SetKey(key, keyboard.IsKeyDown(xna) || GamepadMapping.Holds(pad, key));
     }
 
     private void ReplayMouseEvents(PixelRect area, int windowWidth, int windowHeight)
