@@ -59,6 +59,7 @@ public static class MainMenuScene
         var touch = scene.CreateObject("TouchUI");
         touch.AddComponent<TouchUI>();
         var backKey = touch.AddComponent<MenuBackKey>();
+        touch.AddComponent<MenuFocus>().highlight = FocusHighlight(scene);
         LevelUi.Diagnostics(scene);
         yield return 0.2f;
 
@@ -149,6 +150,16 @@ public static class MainMenuScene
         var version = LevelUi.Text(safe, "Version", "v", MenuParts.Bottom, new Vector2(0, 44), new Vector2(400, 40), 26);
         version.color = new Color(1, 1, 1, 0.85f);
         version.Owner.AddComponent<VersionLabel>();
+    }
+
+    // A warm glow over the button the keys or the gamepad point at, above every screen.
+    private static RectTransform FocusHighlight(Scene scene)
+    {
+        var canvas = LevelUi.Canvas(scene, "MenuFocus", 500);
+        var glow = LevelUi.Ui(canvas, "Highlight", Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        glow.AddComponent<Image>().color = new Color(1f, 0.85f, 0.25f, 0.38f);
+        glow.SetActive(false);
+        return glow.GetComponent<RectTransform>()!;
     }
 
     private static void BuildSettings(SceneObject screen, SceneObject mainMenu)

@@ -29,11 +29,13 @@ public class MenuEndToEndTests
             World.Tap(b);
         }
 
-        public void Escape()
+        public void Escape() => Press(Key.Escape);
+
+        public void Press(Key key)
         {
-            Input.SetKey(Key.Escape, true);
+            Input.SetKey(key, true);
             World.Frames();
-            Input.SetKey(Key.Escape, false);
+            Input.SetKey(key, false);
             World.Frames();
         }
 
@@ -156,6 +158,40 @@ public class MenuEndToEndTests
         Assert.False(m.Get(Garage + GarageScreen.StartName).ActiveSelf);
         m.Tap(Garage + "Back");
         Assert.Equal(new[] { MainMenuScene.MainMenuName }, m.Shown);
+    }
+
+    [Fact]
+    public void Arrow_keys_move_a_highlight_over_the_buttons_and_enter_presses_the_one_it_is_on()
+    {
+        using var m = new Menu(() => Prefs.SetString(SaveKeys.Language, "English"));
+        var focus = m.Scene.FindComponent<MenuFocus>()!;
+        var highlight = m.Scene.Find("MenuFocus")!.FindChild("Highlight")!;
+        Assert.False(highlight.ActiveSelf); // nobody has used the keys yet
+
+        m.Press(Key.Down);
+        Assert.Same(m.Get(Main + "Panel/Play"), focus.Focused);
+        Assert.True(highlight.ActiveSelf);
+        m.Press(Key.Down);
+        Assert.Same(m.Get(Main + "Panel/Garage"), focus.Focused);
+        m.Press(Key.Up);
+        m.Press(Key.Down);
+        m.Press(Key.Down);
+        Assert.Same(m.Get(Main + "Panel/Settings"), focus.Focused);
+
+        m.Press(Key.Enter);
+        Assert.Equal(new[] { MainMenuScene.SettingsName }, m.Shown);
+        m.Press(Key.Down); // the old screen's button is gone: the first arrow picks one on this screen
+        Assert.True(focus.Focused!.ActiveInHierarchy);
+        Assert.StartsWith(MainMenuScene.SettingsName, PathOf(focus.Focused));
+        m.Escape();
+        Assert.Equal(new[] { MainMenuScene.MainMenuName }, m.Shown);
+    }
+
+    private static string PathOf(SceneObject o)
+    {
+        var names = new List<string>();
+        for (var p = o; p != null; p = p.Parent) names.Insert(0, p.Name);
+        return string.Join("/", names.Skip(1));
     }
 
     [Fact]
