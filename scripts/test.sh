@@ -21,5 +21,17 @@ set -e
 passed=$({ grep -Eo 'Passed: +[0-9]+' "$log" || true; } | awk '{s+=$2} END {print s+0}')
 failed=$({ grep -Eo 'Failed: +[0-9]+' "$log" || true; } | awk '{s+=$2} END {print s+0}')
 skipped=$({ grep -Eo 'Skipped: +[0-9]+' "$log" || true; } | awk '{s+=$2} END {print s+0}')
+# The package a player downloads: built and started headless once.
+pkg_log="$(mktemp)"
+if bash scripts/package.sh linux-x64 >"$pkg_log" 2>&1 \
+  && out="$(ALSOFT_DRIVERS=null dist/BusCity-*-linux-x64/BusCity --headless --scene Level_1 --frames 120 --seed 1 --data-dir "$(mktemp -d)" 2>>"$pkg_log")" \
+  && grep -q '^summary: scene=Level_1 frames=120 ' <<<"$out"; then
+  echo "package: the linux-x64 build started headless: $(grep '^summary:' <<<"$out")"
+  passed=$((passed + 1))
+else
+  echo "package: the linux-x64 build failed"; cat "$pkg_log"
+  failed=$((failed + 1))
+  [ "$status" -ne 0 ] || status=1
+fi
 echo "$passed passed, $failed failed, $skipped skipped"
 exit "$status"
