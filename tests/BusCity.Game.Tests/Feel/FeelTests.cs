@@ -1,0 +1,43 @@
+using BusCity.Game.Catalogue;
+
+namespace BusCity.Game.Tests.Feel;
+
+/// <summary>What a driver at the keyboard feels, bus by bus, measured with held keys on the rig.</summary>
+[Collection("Game")]
+public class FeelTests
+{
+    [Theory]
+    [MemberData(nameof(FeelRig.AllBuses), MemberType = typeof(FeelRig))]
+    public void Letting_go_of_the_steering_key_at_city_speed_stops_the_turn_at_once(int bus)
+    {
+        using var rig = new FeelRig(bus, assisted: false);
+        var (settle, overshoot, rate) = rig.ReleaseAfterTurn();
+        Assert.True(rate > 40f, $"bus {bus} turns only {rate} deg/s at full lock");
+        Assert.True(settle <= 0.3f, $"bus {bus} kept turning for {settle} s after the key was let go");
+        Assert.True(overshoot <= 5f, $"bus {bus} turned on by {overshoot} deg after the key was let go");
+    }
+
+    [Theory]
+    [MemberData(nameof(FeelRig.AllBuses), MemberType = typeof(FeelRig))]
+    public void A_lane_change_at_cruising_speed_ends_in_the_lane_without_a_correction(int bus)
+    {
+        using var rig = new FeelRig(bus, assisted: true);
+        var (overshoot, drift, _) = rig.LaneChange();
+        Assert.True(overshoot <= 5f, $"bus {bus} swung {overshoot} deg past the road's axis");
+        Assert.True(drift <= 0.75f, $"bus {bus} wandered {drift} sideways after the lane change");
+    }
+
+    [Fact]
+    public void The_minibus_turns_tightest_and_every_bus_can_take_a_small_road_corner()
+    {
+        var radius = new float[BusCatalogue.Count];
+        for (int b = 0; b < radius.Length; b++)
+        {
+            using var rig = new FeelRig(b, assisted: false);
+            radius[b] = rig.TurnRadius();
+        }
+        // The inside lane of a small road's corner is an arc of 3.25.
+        Assert.All(radius, r => Assert.True(r < 3.25f, $"turning circle {r}"));
+        Assert.Equal(radius.Min(), radius[0]);
+    }
+}
