@@ -23,4 +23,15 @@ public class FeelReport(ITestOutputHelper output)
             output.WriteLine($"{b} | {rel.s:0.00} | {rel.o:0.0} | {rel.r:0} | {lane.o:0.0} | {lane.d:0.00} | {lane.e:0.00} | {stop:0.0} | {pull:0.0} | {radius:0.0}");
         }
     }
+
+    [Fact]
+    public void Clearance_on_the_tightest_turn_of_every_level()
+    {
+        foreach (var level in new[] { "Level_0", "Level_1" })
+            for (int b = 0; b < BusCatalogue.Count; b++)
+            {
+                using var run = new CornerRun(level, b);
+                output.WriteLine($"{level} {run.Cell} bus {b}: clearance {run.Drive():0.00}");
+            }
+    }
 }

@@ -40,4 +40,16 @@ public class FeelTests
         Assert.All(radius, r => Assert.True(r < 3.25f, $"turning circle {r}"));
         Assert.Equal(radius.Min(), radius[0]);
     }
+
+    public static IEnumerable<object[]> BuiltLevels() =>
+        global::BusCity.Game.Scenes.LevelScenes.All.Where(l => global::BusCity.Game.Scenes.LevelScenes.IsBuilt(l.Scene)).Select(l => new object[] { l.Scene });
+
+    [Theory]
+    [MemberData(nameof(BuiltLevels))]
+    public void The_articulated_bus_takes_the_tightest_turn_on_its_lane_clear_of_the_kerb(string level)
+    {
+        using var run = new CornerRun(level, BusCatalogue.FirstArticulated());
+        float clearance = run.Drive();
+        Assert.True(clearance >= 0.1f, $"{level}: the articulated bus came within {clearance} of the kerb at {run.Cell}");
+    }
 }
