@@ -22,7 +22,9 @@ internal sealed class CornerRun : IDisposable
     private readonly RigidBody _rb;
     private readonly List<(SceneObject Body, Vector2 Size)> _bodies = new();
 
-    public CornerRun(string level, int bus)
+    /// <param name="kerbLane">Take the wide road's kerb-side lane round the level's first wide turn
+    /// instead (a circle of 1.75, tighter than any bus turns: the figure shows how far it swings).</param>
+    public CornerRun(string level, int bus, bool kerbLane = false)
     {
         _w = TestWorld.Create().Build();
         UnlockBuses.EnsureSaveData();
@@ -30,11 +32,12 @@ internal sealed class CornerRun : IDisposable
         LevelEntry.HandOver(5);
         var file = Levels.Load(level);
         LevelBuilder.Build(_w.Scene, file);
-        var turn = file.Roads.Where(r => r.Shape == RoadShape.Turn)
-            .OrderBy(r => r.Arm(MapDirs.All.First(d => r.Arm(d) != RoadWidth.None)) == RoadWidth.Wide ? 1 : 0)
-            .First();
+        bool Wide(RoadCell r) => r.Arm(MapDirs.All.First(d => r.Arm(d) != RoadWidth.None)) == RoadWidth.Wide;
+        var turns = file.Roads.Where(r => r.Shape == RoadShape.Turn);
+        var turn = kerbLane ? turns.First(r => MapDirs.All.All(d => r.Arm(d) != RoadWidth.Small) && Wide(r))
+            : turns.OrderBy(r => Wide(r) ? 1 : 0).First();
         Cell = turn.Cell;
-        BuildPath(file, turn);
+        BuildPath(file, turn, kerbLane ? RoadPieces.OuterLane : RoadPieces.InnerLane);
 
         var start = _path[0];
         var dir = Vector2.Normalize(_path[1] - _path[0]);
@@ -79,7 +82,7 @@ internal sealed class CornerRun : IDisposable
     }
 
     // Centre line of the lane: in along one arm, a quarter circle round the corner, out along the other.
-    private void BuildPath(LevelFile file, RoadCell turn)
+    private void BuildPath(LevelFile file, RoadCell turn, float lane)
     {
         var arms = MapDirs.All.Where(d => turn.Arm(d) != RoadWidth.None).ToArray();
         var a = arms[0].Vector();
@@ -88,7 +91,7 @@ internal sealed class CornerRun : IDisposable
         if (-a.X * b.Y + a.Y * b.X > 0) (a, b) = (b, a);
         var centre = file.CellCentre(turn.Cell);
         var corner = centre + (a + b) * RoadPieces.Half;
-        float r = RoadPieces.Half - RoadPieces.InnerLane;
+        float r = RoadPieces.Half - lane;
         // The lane meets the cell's edge r from the corner.
         var edgeMiddle = centre + a * RoadPieces.Half;
         var inAt = corner + Vector2.Normalize(edgeMiddle - corner) * r;

@@ -33,5 +33,11 @@ public class FeelReport(ITestOutputHelper output)
                 using var run = new CornerRun(level, b);
                 output.WriteLine($"{level} {run.Cell} bus {b}: clearance {run.Drive():0.00}");
             }
+        // Old Town's first corner, from the lane the bus starts in.
+        for (int b = 0; b < BusCatalogue.Count; b++)
+        {
+            using var kerb = new CornerRun("Level_1", b, kerbLane: true);
+            output.WriteLine($"Level_1 {kerb.Cell} bus {b}: kerb lane clearance {kerb.Drive():0.00}");
+        }
     }
 }
