@@ -58,13 +58,13 @@ public static class BusCatalogue
         new()
         {
             Name = ("Автобус-гармошка", "Articulated bus"), Art = "Vehicles/bus_8", Size = new(1.2f, 3.4f),
-            Mass = 0.834f, AngularDrag = 15f, Tuning = new(25f, 2f, 5f, 4.5f, 30f),
+            Mass = 0.44f, AngularDrag = 20f, Tuning = new(25f, 2f, 5f, 4.5f, 30f),
             Defaults = new(130, 250, 50, 85, 65, 130, 62, 87), Price = 4500, Card = 6, Articulated = true, RearAxle = 0.4f,
         },
         new()
         {
             Name = ("Автобус люкс", "Luxury coach"), Art = "Vehicles/bus_9", Size = new(1.3f, 4.0f),
-            Mass = 0.99f, AngularDrag = 15f, Tuning = new(20f, 10f, 3.8f, 15f, 50f),
+            Mass = 0.85f, AngularDrag = 15f, Tuning = new(20f, 10f, 3.8f, 15f, 50f),
             Defaults = new(280, 400, 80, 130, 60, 100, 38, 50), Price = 6500, Card = 7,
         },
     };
