@@ -18,17 +18,20 @@ public sealed record BusRecord
     /// <summary>Body width and length in world units (the collider and the brake lights).</summary>
     public required Vector2 Size { get; init; }
 
-    /// <summary>Body mass and rotational damping. The drive forces differ a lot between buses (a forward
-    /// force of 0.33 for the first bus, 4 for the last), so each body is weighted for a lively but
-    /// controllable feel at its catalogue figures: about 1.5 units/s² of acceleration and a full-lock
-    /// turn rate of about 1.3 rad/s.</summary>
+    /// <summary>Body mass and rotational damping. The damping is high on every bus, so a turn stops within
+    /// about 0.2 s of letting go of the key instead of running on into a correction. With the steering
+    /// torque fixed per bus, the mass then sets the full-lock turn rate: about 48 deg/s (a circle of about
+    /// 3 units at 2.5 units/s, inside a small road's tightest lane), more on the long buses that must
+    /// swing round a wide road's kerb-side corner. Linear drag sets how soon a bus without gas rolls to a
+    /// stop. docs/driving.md has the figures.</summary>
     public required float Mass { get; init; }
     public required float AngularDrag { get; init; }
     public float LinearDrag { get; init; } = 0.35f;
 
     /// <summary>How far behind the middle the bus turns, as a share of its length: about the rear axle,
-    /// so it feels like a bus, not a spinning box.</summary>
-    public float RearAxle { get; init; } = 0.22f;
+    /// so it feels like a bus, not a spinning box. The articulated bus's front turns just ahead of the
+    /// bellows, so the rear section's pull on the hinge barely swings it.</summary>
+    public float RearAxle { get; init; } = 0.15f;
 
     public required BusTuning Tuning { get; init; }
 

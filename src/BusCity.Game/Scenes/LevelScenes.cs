@@ -13,9 +13,10 @@ public static class LevelScenes
         ("Level_0", 3), ("Level_1", 5), ("Level_2", 6), ("Level_3", 8), ("Level_4", 10), ("Level_5", 12), ("Level_6", 15),
     };
 
-    /// <summary>Vertical field of view of the level camera: at the resting height of 13 units it shows
-    /// about 18 units of road ahead and behind, enough to see the next junction coming.</summary>
-    public const float FieldOfView = 70f;
+    /// <summary>Vertical field of view of the level camera: wide, so a portrait screen shows a junction
+    /// ahead in time to brake for it (the bus's camera height, <see cref="BusTemplates.CameraHeight"/>,
+    /// keeps the pedestrians large enough to read).</summary>
+    public const float FieldOfView = 90f;
 
     /// <summary>Under the engine and the effects: the music is a backdrop to driving.</summary>
     public const float MusicVolume = 0.3f;

@@ -13,6 +13,13 @@ public static class BusTemplates
     /// <summary>How far behind the front's centre the spawner puts the rear section.</summary>
     public const float RearSpacing = 3.35f;
 
+    /// <summary>The follow camera: with the level's wide field of view, a resting camera this low still
+    /// shows 22 units of road top to bottom and 12 across a portrait screen, and every unit of height it
+    /// gains with speed shows two more; looking this far ahead leaves more road in front of the bus than
+    /// behind it.</summary>
+    public const float CameraShift = 3f;
+    public const float CameraHeight = 11f;
+
     public static SceneObject[] CreateAll()
     {
         var all = new SceneObject[BusCatalogue.Count];
@@ -53,7 +60,9 @@ public static class BusTemplates
         keys.flyingLabelTemplate = HudTemplates.DamageLabel();
         keys.goWindow = ResultWindows.GameOver();
         keys.winWindow = ResultWindows.Win();
-        bus.AddComponent<CameraController>();
+        var camera = bus.AddComponent<CameraController>();
+        camera.shift = CameraShift;
+        camera.height = CameraHeight;
         bus.AddComponent<BusController>();
 
         // First child: crash sound; second: whistle (the rules find them by position).
@@ -83,9 +92,13 @@ public static class BusTemplates
         look.sprite = Resources.GetSprite(BusCatalogue.Get(ArticulatedIndex).RearArt);
         look.sortingOrder = 19;
         var rb = rear.AddComponent<RigidBody>();
-        rb.mass = 1.6f;
+        // Light against the front, and free to swing: a heavy, stiff rear section pushes the front on
+        // round the bend after the steering key is let go. It rolls on a point 1 unit behind the hinge,
+        // so on a tight corner it cuts in no closer to the kerb than the front does.
+        rb.mass = 0.4f;
         rb.linearDrag = 0.35f;
-        rb.angularDrag = 2f;
+        rb.angularDrag = 5f;
+        rb.centerOfMass = new Vector2(0, 0.65f);
         rear.AddComponent<BoxCollider>().size = new Vector2(w, l);
         var engine = rear.AddComponent<AudioSource>();
         engine.clip = Resources.Load<AudioClip>("engine");

@@ -1,0 +1,43 @@
+using BusCity.Game.Catalogue;
+using Xunit.Abstractions;
+
+namespace BusCity.Game.Tests.Feel;
+
+/// <summary>Prints the feel figures of every bus (the table in docs/driving.md). Run by name:
+/// --filter "FullyQualifiedName~FeelReport" --logger "console;verbosity=detailed".</summary>
+[Collection("Game")]
+public class FeelReport(ITestOutputHelper output)
+{
+    [Fact]
+    public void Figures_of_every_bus()
+    {
+        output.WriteLine("bus | settle s | overshoot deg | held rate deg/s | lane overshoot deg | lane drift | lane error | stop dist | 0-2 s | radius");
+        for (int b = 0; b < BusCatalogue.Count; b++)
+        {
+            (float s, float o, float r) rel; (float o, float d, float e) lane; float stop, pull, radius;
+            using (var rig = new FeelRig(b, assisted: false)) rel = rig.ReleaseAfterTurn();
+            using (var rig = new FeelRig(b, assisted: true)) lane = rig.LaneChange();
+            using (var rig = new FeelRig(b, assisted: false)) stop = rig.StoppingDistance();
+            using (var rig = new FeelRig(b, assisted: false)) pull = rig.PullAway();
+            using (var rig = new FeelRig(b, assisted: false)) radius = rig.TurnRadius();
+            output.WriteLine($"{b} | {rel.s:0.00} | {rel.o:0.0} | {rel.r:0} | {lane.o:0.0} | {lane.d:0.00} | {lane.e:0.00} | {stop:0.0} | {pull:0.0} | {radius:0.0}");
+        }
+    }
+
+    [Fact]
+    public void Clearance_on_the_tightest_turn_of_every_level()
+    {
+        foreach (var level in new[] { "Level_0", "Level_1" })
+            for (int b = 0; b < BusCatalogue.Count; b++)
+            {
+                using var run = new CornerRun(level, b);
+                output.WriteLine($"{level} {run.Cell} bus {b}: clearance {run.Drive():0.00}");
+            }
+        // Old Town's first corner, from the lane the bus starts in.
+        for (int b = 0; b < BusCatalogue.Count; b++)
+        {
+            using var kerb = new CornerRun("Level_1", b, kerbLane: true);
+            output.WriteLine($"Level_1 {kerb.Cell} bus {b}: kerb lane clearance {kerb.Drive():0.00}");
+        }
+    }
+}
