@@ -39,7 +39,7 @@ public static class RailTemplates
     {
         var o = Vehicle("Train", "Vehicles/train_loco", LocomotiveSize, out _);
         var horn = o.AddComponent<AudioSource>();
-        horn.clip = Resources.Load<AudioClip>("horn");
+        horn.clip = Resources.Load<AudioClip>(TrainAI.HornClip);
         horn.playOnAwake = false;
         var ai = o.AddComponent<TrainAI>();
         ai.bumperBeginning = LocomotiveSize.Y / 2f + 0.1f;

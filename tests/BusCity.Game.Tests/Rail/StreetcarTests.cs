@@ -16,10 +16,11 @@ public sealed class StreetcarTests
     {
         // points "name x y rotation"; the vehicle stands at the origin heading up, at point A; history; expected
         { "A 0 0 0|B 0 2 0|C 0 4 0", "", null, "B" },                  // the nearest aligned one along the chain
-        { "A 0 0 0|B 0 -1 0|C 0 3 0", "", "B", "C" },                  // one just left is never taken again
+        { "A 0 0 0|B 0 1 0|C 0 3 0", "", "B", "C" },                   // one just left is never taken again
+        { "A 0 0 0|B 0 -1 0|C 0 3 0", "", null, "C" },                 // nor one behind
         { "A 0 0 0|B 1 1 90|C 0 3 0", "", null, "C" },                 // turned 60 degrees or more: skipped
         { "A 0 0 0|B 1 1 59|C 0 3 0", "", null, "B" },                 // turned less: taken
-        { "A 0 0 0|B 2 0 0|C -2 0 0", "", null, "B" },                 // equal distances: the earlier in the list
+        { "A 0 0 0|B 2 1 0|C -2 1 0", "", null, "B" },                 // equal distances: the earlier in the list
         { "A 0 0 0|B 0 40 0", "", null, "" },                          // beyond the search radius: none
         { "A 0 0.8 0|B 0 2 0", "", null, "" },                         // current point not reached yet: none
         // across a junction: the nearer points of the crossing track run across, the straight one ahead is chosen

@@ -36,8 +36,10 @@ public static class RailFollower
     }
 
     /// <summary>
-    /// The next waypoint once the current one is reached: the nearest one turned within 60 degrees of
-    /// the vehicle that it has not just left. The history takes the left point, newest first.
+    /// The next waypoint once the current one is reached: the nearest one ahead, turned within 60 degrees
+    /// of the vehicle, that it has not just left. The history takes the left point, newest first.
+    /// A point behind is never taken: a carriage placed between two points would otherwise turn round
+    /// to chase the one it has just passed.
     /// </summary>
     public static SceneObject? Next(Transform vehicle, SceneObject current, SceneObject?[] history, List<SceneObject> waypoints)
     {
@@ -51,6 +53,7 @@ public static class RailFollower
             if (w.IsRemoved) continue;
             float d = Vector3.DistanceSquared(p, w.Transform.Position);
             if (d >= best) continue;
+            if (Vector2.Dot((w.Transform.Position - p).XY(), vehicle.Up) < 0f) continue;
             if (MathF.Abs(DeltaAngle(vehicle.Rotation, w.Transform.Rotation)) >= AlignedAngle) continue;
             if (w.Name == current.Name || w.Name == ParentName || Left(history, w.Name)) continue;
             chosen = w;

@@ -12,6 +12,7 @@ namespace BusCity.Game;
 public sealed class TrainAI : Behaviour
 {
     public const string FinishTag = "Finish";
+    public const string HornClip = "horn";
     public const int MaxCarriages = 8;
     public const float ConstantSpacing = 5.8f;
     public const float FirstSpacing = 5.08f;
@@ -60,6 +61,7 @@ public sealed class TrainAI : Behaviour
         currentPoint = Owner;
         previousPoints[0] = Owner;
         horn = GetComponent<AudioSource>();
+        if (horn != null) horn.clip ??= Resources.Load<AudioClip>(HornClip);
         RailCensus.Here.SawTrain();
         SpawnCarriages();
     }
