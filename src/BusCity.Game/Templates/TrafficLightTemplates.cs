@@ -48,6 +48,11 @@ public static class TrafficLightTemplates
         sc.redSide = redSide;
         sc.yellowSide = yellowSide;
         sc.greenSide = greenSide;
+        // The post is breakable: knocked down, its housings go dark and it lies as a wreck.
+        head.Tag = SignBroke.Tag;
+        head.AddComponent<SpriteRenderer>().size = SignTemplates.WreckPicture;
+        head.AddComponent<BoxCollider>().size = new Vector2(SignTemplates.PostCollider);
+        head.AddComponent<SignBroke>().brokenSprite = Resources.GetSprite("City/sign_fallen");
         return head;
     }
 
