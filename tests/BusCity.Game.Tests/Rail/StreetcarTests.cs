@@ -91,6 +91,26 @@ public sealed class StreetcarTests
     }
 
     [Theory]
+    [InlineData(0f, 180f, true)]     // head-on in our lane
+    [InlineData(-1f, 180f, false)]  // oncoming in the other lane, its corner across our side ray
+    [InlineData(-1f, 0f, true)]     // the same place heading our way: in our way
+    public void Streetcar_passes_an_oncoming_vehicle_in_the_other_lane(float side, float rotation, bool stops)
+    {
+        using var w = TestWorld.Create().Scene("rail").Build();
+        Rng.Source = RailFixture.Plenty();
+        var track = w.Track(Vector2.Zero, 0f, 40);
+        var tram = w.Streetcar(track, Vector2.Zero);
+        var car = w.Staged("Oncoming", new Vector2(side, 14f), rotation);
+        car.Layer = Layers.Car;
+        car.AddComponent<RigidBody>().bodyType = BodyType.Kinematic;
+        car.AddComponent<BoxCollider>().size = new Vector2(1.6f, 2.2f);
+        car.SetActive(true);
+        w.Seconds(8f);
+        if (stops) Assert.True(tram.transform.Position.Y < 14f - 2.2f, $"ran into it at {tram.transform.Position}");
+        else Assert.True(tram.transform.Position.Y > 14f, $"held at {tram.transform.Position}");
+    }
+
+    [Theory]
     [InlineData(1, false)]   // red for the way up
     [InlineData(4, true)]    // green
     [InlineData(5, true)]    // the phase after green still lets it on

@@ -85,8 +85,26 @@ public sealed class StreetcarAI : Behaviour
 
     public void Steering() => turn = RailFollower.Turn(desireDirection, transform.Up, out angleToTarget);
 
-    public void DetectObstacles() =>
-        obstacles = RailFollower.Rays(transform, bumperBeginning, carsLayer, out hit_1, out hit_2, out hit_3);
+    public void DetectObstacles()
+    {
+        RailFollower.Rays(transform, bumperBeginning, carsLayer, out hit_1, out hit_2, out hit_3);
+        obstacles = Blocks(hit_1) || Blocks(hit_2) || Blocks(hit_3);
+    }
+
+    /// <summary>Round a street corner the long body swings into the other lane, where a car turning the
+    /// other way finds it in its rays and the streetcar finds the car: neither could ever go on. Off the
+    /// junctions a vehicle heading towards us with its centre in the other lane is passing, not in our way.</summary>
+    private bool Blocks(RaycastHit2D hit)
+    {
+        if (!hit) return false;
+        if (roadType == "intersection") return true;
+        var body = hit.rigidbody;
+        if (body == null) return true;
+        var other = body.Owner.Transform;
+        if (Vector2.Dot(other.Up, transform.Up) > CarAIKeys.OncomingDot) return true;
+        float side = Vector2.Dot((other.Position - transform.Position).XY(), transform.Right);
+        return MathF.Abs(side) < CarAIKeys.OtherLaneOffset;
+    }
 
     public void FindWaypoints()
     {
