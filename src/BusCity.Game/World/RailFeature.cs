@@ -23,7 +23,9 @@ public static class RailFeature
     public const int CrossingRunUp = 3;
     /// <summary>Track per streetcar, so placed streetcars never overlap.</summary>
     public const float TrackPerStreetcar = 12f;
-    public const float StopLineBack = 3f;
+    /// <summary>Stop lines as the crossing art paints them: 2.28 from the rails' centre, across a 1.75 lane.</summary>
+    public const float StopLineBack = 2.28f;
+    public const float CrossingLane = 1.75f;
     public const float PostSide = 2.6f;
     public const float DefaultRiverSpeed = 1f;
 
@@ -257,7 +259,8 @@ public static class RailFeature
         foreach (var c in Cells(r.From, r.To))
         {
             bool crossing = file.Roads.TryGet(c, out _);
-            RailTemplates.RailTile(crossing, file.CellCentre(c), rot).SetParent(group, true);
+            // The crossing art runs its road bottom to top, the plain rails theirs.
+            RailTemplates.RailTile(crossing, file.CellCentre(c), crossing ? rot + 90f : rot).SetParent(group, true);
             if (crossing) BuildCrossing(file, group, c, v, start);
         }
 
@@ -278,7 +281,7 @@ public static class RailFeature
             // Traffic heading 'towards' meets the rails from the other side: its stop line and post stand there.
             var right = RightOf(towards);
             float heading = MathF.Atan2(-towards.X, towards.Y) * MathUtil.Rad2Deg;
-            var stop = RailTemplates.StopLine(centre - towards * StopLineBack + right * Lane, new Vector2(2f * Lane, 0.5f), heading);
+            var stop = RailTemplates.StopLine(centre - towards * StopLineBack + right * (CrossingLane / 2f), new Vector2(CrossingLane, 0.3f), heading);
             stop.SetParent(group, true);
             var post = RailTemplates.CrossingPost(new[] { stop.GetComponent<BoxCollider>()! });
             post.Transform.Position = new Vector3(centre - towards * (StopLineBack + 0.2f) + right * PostSide, 0f);
