@@ -46,6 +46,7 @@ public static class GameContent
         RunSummary.ClearProviders();
         RunSummary.AddProvider(LevelSummary);
         RunSummary.AddProvider(TrafficCensus.Summary);
+        RunSummary.AddProvider(RailCensus.Summary);
         RunSummary.AddHashProvider(GameStateHash.Add);
         Autopilot.Requested = options.Has(AutopilotSwitch);
         SoundToggle.ApplySaved();

@@ -48,6 +48,11 @@ public static class TrafficLightTemplates
         sc.redSide = redSide;
         sc.yellowSide = yellowSide;
         sc.greenSide = greenSide;
+        // The post is breakable: knocked down, its housings go dark and it lies as a wreck. It has no
+        // solid box yet, as the pavement's walkway points pass right by it.
+        head.Tag = SignBroke.Tag;
+        head.AddComponent<SpriteRenderer>().size = SignTemplates.WreckPicture;
+        head.AddComponent<SignBroke>().brokenSprite = Resources.GetSprite("City/sign_fallen");
         return head;
     }
 

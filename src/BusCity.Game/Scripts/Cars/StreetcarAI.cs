@@ -1,0 +1,169 @@
+using System.Numerics;
+using BusCity.Runtime;
+
+namespace BusCity.Game;
+
+/// <summary>
+/// A streetcar on its track: follows the track's waypoints, integrates its own speed, stops for what
+/// is in front of its bumper and for a red light at the stop line of a junction. Most streetcars
+/// placed in a level are taken away at the start, so the avenue is not the same each time.
+/// </summary>
+public sealed class StreetcarAI : Behaviour
+{
+    /// <summary>Chance that a placed streetcar is taken away at the start.</summary>
+    public const float RemovalChance = 0.6f;
+    /// <summary>Squared distance to the waypoint ahead within which a red light is obeyed.</summary>
+    public const float LightWindow = 15f;
+
+    public RigidBody? rb;
+    public int carsLayer = 1 << Layers.Car;
+    public int gas;
+    public int turn;
+    public float bumperBeginning = 1.3f;
+    public float steeringForceReserve = 3f;
+    public float steeringForce;
+    public string roadType = "";
+    public SceneObject? road;
+    public Vector2 roadDirection;
+    public float abs;
+    public Vector2 desireDirection;
+    public float angle;
+    public float angleToTarget;
+    public bool toIntersection;
+    public int phaseWithPermission;
+    public bool obstacles;
+    public RaycastHit2D hit_1, hit_2, hit_3;
+    public IntersectionVariables? intersectionVariables;
+    public float speed;
+    public float maxSpeed = 4f;
+    public float acc = 1f;
+    public SceneObject? waypointParent;
+    public readonly List<SceneObject> waypoints = new();
+    public SceneObject? currentPoint;
+    public readonly SceneObject?[] previousPoints = new SceneObject?[RailFollower.History];
+    /// <summary>The picture, hidden until the streetcar is kept.</summary>
+    public SpriteRenderer? look;
+
+    protected override void Start()
+    {
+        if (Rng.Value() < RemovalChance) Remove(Owner);
+        else
+        {
+            if (look != null) look.enabled = true;
+            RailCensus.Here.SawStreetcar();
+        }
+        rb = GetComponent<RigidBody>();
+        RailFollower.Collect(waypointParent, waypoints);
+        currentPoint = Owner;
+        previousPoints[0] = Owner;
+    }
+
+    protected override void Update()
+    {
+        GetKeys();
+        DetectObstacles();
+        FindWaypoints();
+        if (currentPoint != null) desireDirection = (currentPoint.Transform.Position - transform.Position).XY();
+    }
+
+    protected override void FixedUpdate() => MoveStreetcar();
+
+    public void GetKeys()
+    {
+        abs = MathF.Abs(angleToTarget);
+        steeringForce = RailFollower.SteeringForce(angleToTarget, steeringForceReserve);
+        int phase = SignalPhase.phase;
+        if (roadType == "preIntersection" && toIntersection && desireDirection.LengthSquared() < LightWindow
+            && phase != phaseWithPermission && phase != phaseWithPermission + 1)
+            gas = 0;
+        else CalculateGas();
+        Steering();
+        speed = RailFollower.Speed(speed, gas, acc, maxSpeed, Time.deltaTime);
+    }
+
+    public void CalculateGas() => gas = obstacles ? 0 : 1;
+
+    public void Steering() => turn = RailFollower.Turn(desireDirection, transform.Up, out angleToTarget);
+
+    public void DetectObstacles()
+    {
+        RailFollower.Rays(transform, bumperBeginning, carsLayer, out hit_1, out hit_2, out hit_3);
+        obstacles = Blocks(hit_1) || Blocks(hit_2) || Blocks(hit_3);
+    }
+
+    /// <summary>Round a street corner the long body swings into the other lane, where a car turning the
+    /// other way finds it in its rays and the streetcar finds the car: neither could ever go on. Off the
+    /// junctions a vehicle heading towards us with its centre in the other lane is passing, not in our way.</summary>
+    private bool Blocks(RaycastHit2D hit)
+    {
+        if (!hit) return false;
+        if (roadType == "intersection") return true;
+        var body = hit.rigidbody;
+        if (body == null) return true;
+        var other = body.Owner.Transform;
+        if (Vector2.Dot(other.Up, transform.Up) > CarAIKeys.OncomingDot) return true;
+        float side = Vector2.Dot((other.Position - transform.Position).XY(), transform.Right);
+        return MathF.Abs(side) < CarAIKeys.OtherLaneOffset;
+    }
+
+    public void FindWaypoints()
+    {
+        if (currentPoint == null) return;
+        if (RailFollower.Next(transform, currentPoint, previousPoints, waypoints) is { } next) currentPoint = next;
+    }
+
+    public void MoveStreetcar() => RailFollower.Move(rb, transform, speed, steeringForce, turn, Time.fixedDeltaTime);
+
+    // Streetcars read the road pieces whether or not the behaviour is enabled.
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var piece = other.Owner;
+        switch (piece.Tag)
+        {
+            case "RoadStraightSmall" or "RoadStraightSmallPed" or "RoadStraightWide" or "RoadStraightWidePed":
+                Enter(piece, "straight");
+                break;
+            case "RoadPreIntersectionSmall" or "RoadPreIntersectionWide":
+                Enter(piece, "preIntersection");
+                if (angle > -90f && angle < 90f)
+                {
+                    toIntersection = true;
+                    switch (piece.Transform.Rotation)
+                    {
+                        case 0f or 180f: phaseWithPermission = 4; break;
+                        case 90f or 270f: phaseWithPermission = 1; break;
+                    }
+                    intersectionVariables = piece.GetComponent<PreIntersectionVariables>()?.intersection?.GetComponent<IntersectionVariables>();
+                }
+                else toIntersection = false;
+                break;
+            case "RoadIntersectionSmall" or "RoadIntersectionWide" or "RoadIntersectionWideToSmall":
+                roadType = "intersection";
+                road = piece;
+                if (piece.GetComponent<IntersectionVariables>() is { } iv && iv != intersectionVariables) intersectionVariables = iv;
+                break;
+        }
+    }
+
+    protected override void OnTriggerStay(Collider other)
+    {
+        if (IsJunction(other.Owner.Tag) && intersectionVariables != null) intersectionVariables.busy = true;
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (!IsJunction(other.Owner.Tag) || intersectionVariables == null) return;
+        intersectionVariables.busy = false;
+        intersectionVariables.intersectionPos = "";
+    }
+
+    private static bool IsJunction(string tag) => tag is "RoadIntersectionSmall" or "RoadIntersectionWide" or "RoadIntersectionWideToSmall";
+
+    private void Enter(SceneObject piece, string type)
+    {
+        roadType = type;
+        road = piece;
+        roadDirection = piece.Transform.Up;
+        angle = MathUtil.SignedAngle(roadDirection, transform.Up);
+    }
+}
