@@ -67,6 +67,7 @@ public sealed partial class CarAIKeys : Behaviour
         GetKeys();
         TurnSignalFlickering();
         DetectObstacles();
+        WatchForPassing();
     }
 
     protected override void FixedUpdate()
