@@ -71,6 +71,7 @@ public sealed partial class CarAIKeys
 
         if (OnStraight && PassingTarget(out var round))
         {
+            if (BackUpToPass()) return;
             desireDirection = round;
             CalculateGas();
             SkipPassedPoints(target, reach);

@@ -32,6 +32,7 @@ public sealed partial class CarAIKeys
     private float waitedBehind;
     private float passTime;
     private SceneObject? waitedFor;
+    private bool backingToPass;
 
     /// <summary>Seconds this car has stood behind the same standing vehicle.</summary>
     public float WaitedBehind => waitedBehind;
@@ -72,6 +73,7 @@ public sealed partial class CarAIKeys
         bool sameWay = roadType == "straightWide";
         if (!LaneClear(blocker, side, travel, sameWay)) return;
         passing = blocker;
+        backingToPass = true;
         passSide = side;
         passTime = 0f;
         waitedBehind = 0f;
@@ -123,6 +125,30 @@ public sealed partial class CarAIKeys
         float ahead = Vector2.Dot(p - line, travel);
         var target = line + travel * (ahead + 4f);
         toTarget = target - p;
+        return true;
+    }
+
+    /// <summary>Room (centre to centre) a car backs up to before it pulls out, so its front swings clear.</summary>
+    public const float PullOutRoom = 7f;
+
+    // Too close behind the vehicle to swing out past it: back up first, unless someone stands behind.
+    private bool BackUpToPass()
+    {
+        if (passing == null) return false;
+        var travel = Travel();
+        var left = new Vector2(-travel.Y, travel.X);
+        var d = (passing.Transform.Position - transform.Position).XY();
+        float along = Vector2.Dot(d, travel);
+        float across = MathF.Abs(Vector2.Dot(d, left));
+        if (!backingToPass) return false;
+        if (across > LaneSpacing * 0.6f || along > PullOutRoom || along < 0f || BlockedBehind())
+        {
+            // Room enough (or none to be had): from here on the car drives round.
+            backingToPass = false;
+            return false;
+        }
+        gas = -1;
+        turn = 0;
         return true;
     }
 
