@@ -27,6 +27,12 @@ public static class TrafficSoak
             bus.Transform.Position = new Vector3(-200f, -200f, 0f);
             if (bus.GetComponent<RigidBody>() is { } rb) rb.velocity = Vector2.Zero;
         }
+        if (Environment.GetEnvironmentVariable("BUSCITY_SOAK_KEEP_STUCK") == "1")
+        {
+            var all = new List<TrafficSpawn>();
+            SceneManager.Active.FindComponents(all);
+            foreach (var s in all) s.replaceStuck = false;
+        }
         long ran = host.Frames;
         while (ran < frames)
         {

@@ -29,6 +29,7 @@ public sealed partial class CarAIKeys
     /// <summary>The vehicle being passed, while passing.</summary>
     public SceneObject? passing;
     private Vector2 passSide;
+    private Vector2 passLine;
     private float waitedBehind;
     private float passTime;
     private SceneObject? waitedFor;
@@ -75,6 +76,8 @@ public sealed partial class CarAIKeys
         passing = blocker;
         backingToPass = true;
         passSide = side;
+        // The lane beside the one the car stands in (not beside the vehicle, which may stand askew).
+        passLine = transform.Position.XY() + side * LaneSpacing;
         passTime = 0f;
         waitedBehind = 0f;
     }
@@ -102,16 +105,19 @@ public sealed partial class CarAIKeys
     {
         var origin = transform.Position.XY() + side * LaneSpacing;
         if (VehicleOnRay(origin, travel, sameWay ? SideLaneClear : OncomingClear, blocker)) return false;
-        if (sameWay && VehicleOnRay(origin, -travel, SideLaneBehind, blocker)) return false;
+        // Behind, only what is coming up counts: a car standing there waits too.
+        if (sameWay && VehicleOnRay(origin, -travel, SideLaneBehind, blocker, movingOnly: true)) return false;
         return true;
     }
 
-    private bool VehicleOnRay(Vector2 origin, Vector2 dir, float length, SceneObject blocker)
+    private bool VehicleOnRay(Vector2 origin, Vector2 dir, float length, SceneObject blocker, bool movingOnly = false)
     {
         var hit = Physics2D.Raycast(origin, dir, length, carsLayer);
         if (!hit) return false;
         var body = hit.rigidbody;
-        return body == null || (body.Owner != blocker && body.Owner != Owner);
+        if (body == null) return true;
+        if (body.Owner == blocker || body.Owner == Owner) return false;
+        return !movingOnly || body.velocity.LengthSquared() > StandingSpeed * StandingSpeed;
     }
 
     // While passing, the car steers along the lane beside the vehicle, a few units ahead of itself.
@@ -120,7 +126,7 @@ public sealed partial class CarAIKeys
         toTarget = default;
         if (passing == null) return false;
         var travel = Travel();
-        var line = passing.Transform.Position.XY() + passSide * LaneSpacing;
+        var line = passLine;
         var p = transform.Position.XY();
         float ahead = Vector2.Dot(p - line, travel);
         var target = line + travel * (ahead + 4f);

@@ -37,6 +37,9 @@ public sealed class TrafficSpawn : Behaviour
     /// <summary>How many library templates road traffic draws from.</summary>
     public static int Templates => CarCatalogue.With(CarRoles.Traffic).Count;
 
+    /// <summary>Whether cars stuck out of view are replaced (a soak run turns it off to see the jams themselves).</summary>
+    public bool replaceStuck = true;
+
     /// <summary>Cars this spawner took away and replaced, since the level started.</summary>
     public int replaced;
 
@@ -84,7 +87,7 @@ public sealed class TrafficSpawn : Behaviour
     protected override void Update()
     {
         double now = Time.time;
-        if (now < _nextLook) return;
+        if (!replaceStuck || now < _nextLook) return;
         _nextLook = now + LookEvery;
         var cam = Camera.main;
         if (cam == null) return;
