@@ -17,6 +17,12 @@ public sealed partial class CarAIKeys
     public const float StuckWatchPeriod = 15f;
     public const float BackOutTime = 1f;
     public const float IdleDistance = 3600f;
+    /// <summary>How much further the centre ray reaches per unit of speed: braking distance and a margin.</summary>
+    public const float LookAheadPerSpeed = 0.5f;
+    /// <summary>Top speed on a bend: at full speed a car swings wide and cannot stop for what is round it.</summary>
+    public const float TurnSpeed = 4.5f;
+
+    private bool OnTurn => roadType is "turnSmall" or "turnWide" or "turnWideToSmall";
     public const string IdleScene = "Level_6";
 
     // The last lane point of the piece, once reached.
@@ -237,7 +243,12 @@ public sealed partial class CarAIKeys
         var front = p + bumperBeginning * up;
         hit_1 = Physics2D.Raycast(front - bumperWidth * right, up, SideRayLength, carsLayer);
         hit_2 = Physics2D.Raycast(front + bumperWidth * right, up, SideRayLength, carsLayer);
-        hit_3 = Physics2D.Raycast(front, up, CentreRayLength, carsLayer);
+        // The centre ray reaches as far as the car needs to brake from its speed, and on a bend it
+        // looks along the lane (at the point steered at), where a vehicle ahead round the curve is.
+        float speed = rb != null ? MathF.Max(0f, Vector2.Dot(rb.velocity, up)) : 0f;
+        var look = up;
+        if (OnTurn && desireDirection.LengthSquared() > 1e-6f) look = Vector2.Normalize(desireDirection);
+        hit_3 = Physics2D.Raycast(front, look, CentreRayLength + speed * LookAheadPerSpeed, carsLayer);
         obstacles = (hit_3 && !IsPassed(hit_3)) || Blocks(hit_1) || Blocks(hit_2);
     }
 
