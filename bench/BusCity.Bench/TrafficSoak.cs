@@ -34,10 +34,24 @@ public static class TrafficSoak
             foreach (var s in all) s.replaceStuck = false;
         }
         long ran = host.Frames;
+        int body = CommonVariables.bodyHardness;
         while (ran < frames)
         {
             engine.Frame(host.FrameTime);
             ran++;
+            if (verbose && CommonVariables.bodyHardness < body && CommonVariables.player is { } p)
+            {
+                var cars = new List<CarAIKeys>();
+                SceneManager.Active.FindComponents(cars);
+                foreach (var c in cars)
+                {
+                    var d = c.transform.Position - p.Transform.Position;
+                    if (c.enabled && d.Length() < 5f)
+                        Console.WriteLine(FormattableString.Invariant(
+                            $"  hit t={Time.time:0.0} body {CommonVariables.bodyHardness}: {c.Owner.Name} d=({d.X:0.0},{d.Y:0.0}) rot {c.transform.Rotation:0} bus rot {p.Transform.Rotation:0} {c.roadType} {c.road?.Name} gas {c.gas} passing {c.passing?.Name} speed {c.rb?.velocity.Length():0.0}"));
+                }
+            }
+            body = CommonVariables.bodyHardness;
         }
         var spawners = new List<TrafficSpawn>();
         SceneManager.Active.FindComponents(spawners);
