@@ -71,11 +71,11 @@ public sealed class SpawnerTests : IDisposable
     }
 
     [Theory]
-    // Out of view: taken away after 40 s standing, and a fresh car takes its spawn point.
-    [InlineData(true, 39.5f, false)]
-    [InlineData(true, 42.5f, true)]
+    // Out of view: taken away after 61 s standing, and a fresh car takes its spawn point.
+    [InlineData(true, 60.5f, false)]
+    [InlineData(true, 63.5f, true)]
     // In view the player would see it vanish: it stays however long it stands.
-    [InlineData(false, 80f, false)]
+    [InlineData(false, 100f, false)]
     public void A_car_stuck_long_out_of_view_is_replaced_by_its_spawner(bool outOfView, float seconds, bool replaced)
     {
         var s = Spawner(1f);

@@ -23,8 +23,9 @@ public sealed class TrafficSpawn : Behaviour
 
     /// <summary>How far the outer lane of a wide road lies beyond the inner one.</summary>
     public const float WideOffset = 1.5f;
-    /// <summary>A car that has not moved for this long (scaled seconds) out of view is taken away.</summary>
-    public const float RemoveAfter = 40f;
+    /// <summary>A car that has not moved for this long (scaled seconds) out of view is taken away: just
+    /// after the census has counted its wait as a jam, so the run's figures still show every gridlock.</summary>
+    public const float RemoveAfter = TrafficCensus.StuckAfter + 1f;
     /// <summary>Moving less than this is standing still.</summary>
     public const float MoveTolerance = 0.5f;
     /// <summary>How often the spawner looks at its cars.</summary>
