@@ -8,6 +8,7 @@ public sealed class BenchOptions
     public const string Usage =
         "usage: BusCity.Bench [scene ...] [--warmup-seconds S] [--min-warmup-frames N] [--frames N]\n" +
         "                     [--autopilot] [--alloc-types] [--physics-probe] [--verbose]\n" +
+        "       BusCity.Bench SCENE --soak spawn|off|autopilot --seed N --frames N   (one seeded traffic run)\n" +
         "  scenes default to Main_Menu Level_1 Demo; warm-up 5 s of frames, then 5000 measured frames";
 
     public List<string> Scenes { get; } = new();
@@ -19,6 +20,9 @@ public sealed class BenchOptions
     public bool PhysicsProbe { get; private set; }
     public bool Verbose { get; private set; }
     public bool Help { get; private set; }
+    /// <summary>Traffic soak set-up: "spawn", "off" or "autopilot"; empty for a frame benchmark.</summary>
+    public string Soak { get; private set; } = "";
+    public int Seed { get; private set; } = 1;
 
     public static BenchOptions Parse(IReadOnlyList<string> args)
     {
@@ -35,6 +39,12 @@ public sealed class BenchOptions
                 case "--alloc-types": o.AllocTypes = true; break;
                 case "--physics-probe": o.PhysicsProbe = true; break;
                 case "--verbose": o.Verbose = true; break;
+                case "--soak":
+                    if (++i >= args.Count || args[i] is not ("spawn" or "off" or "autopilot"))
+                        throw new ArgumentException("--soak needs spawn, off or autopilot");
+                    o.Soak = args[i];
+                    break;
+                case "--seed": o.Seed = (int)Number(args, ref i, 0, int.MaxValue); break;
                 case "-h" or "--help": o.Help = true; break;
                 default:
                     if (a.StartsWith('-')) throw new ArgumentException($"unknown option \"{a}\"");

@@ -27,6 +27,7 @@ public static class Program
         }
         var scenes = options.Scenes.Count > 0 ? options.Scenes : DefaultScenes.ToList();
         GameContent.Register();
+        if (options.Soak.Length > 0) return TrafficSoak.Run(scenes[0], options.Soak, options.Seed, options.Frames, options.Verbose);
         foreach (var scene in scenes)
         {
             int rc = RunScene(scene, options);

@@ -81,7 +81,10 @@ public sealed class Autopilot : Behaviour
         {
             var hits = new List<Collider>();
             Physics2D.OverlapCircle(_bus.Transform.Position.XY(), 3f, hits);
-            var names = string.Join(",", hits.Where(h => !h.isTrigger && h.Owner != _bus).Select(h => h.Owner.Name));
+            var names = string.Join(",", hits.Where(h => !h.isTrigger && h.Owner != _bus).Select(h => h.Owner.GetComponent<CarAIKeys>() is { } ai
+                ? $"{h.Owner.Name}@({h.Owner.Transform.Position.X:0.0},{h.Owner.Transform.Position.Y:0.0}) rot {h.Owner.Transform.Rotation:0} {ai.roadType} {ai.road?.Name} gas {ai.gas} passing {ai.passing?.Name}"
+                : h.Owner.Name));
+            names += $" bus rot {_bus.Transform.Rotation:0} speed {_rb?.velocity.Length():0.0}";
             Log.Info($"autopilot hit at ({_bus.Transform.Position.X:0.0},{_bus.Transform.Position.Y:0.0}) {State} body {_lastBody}->{CommonVariables.bodyHardness} near {names}");
         }
         _lastBody = CommonVariables.bodyHardness;

@@ -70,6 +70,34 @@ public sealed class SpawnerTests : IDisposable
     }
 
     [Theory]
+    // Out of view: taken away after 61 s standing, and a fresh car takes its spawn point.
+    [InlineData(true, 60.5f, false)]
+    [InlineData(true, 63.5f, true)]
+    // In view the player would see it vanish: it stays however long it stands.
+    [InlineData(false, 100f, false)]
+    public void A_car_stuck_long_out_of_view_is_replaced_by_its_spawner(bool outOfView, float seconds, bool replaced)
+    {
+        var s = Spawner(1f);
+        _w.Draws(Enumerable.Repeat(0.1, 40).ToArray());
+        _w.GoLive();
+        var first = _w.Cars();
+        Assert.Equal(2, first.Count);
+        if (outOfView) _w.Camera.Transform.Position += new Vector3(500f, 500f, 0f);
+        else _w.Camera.Transform.Position = new Vector3(10f, 20f, _w.Camera.Transform.Position.Z);
+
+        // Off the road network the cars never move off.
+        _w.Seconds(seconds);
+
+        Assert.Equal(replaced ? 2 : 0, s.replaced);
+        Assert.Equal(replaced, first.All(c => c.IsRemoved));
+        // A fresh car stands on a spawn point; the other point waits until that car has driven clear.
+        var now = _w.Cars();
+        Assert.Equal(replaced ? 1 : 2, now.Count);
+        Assert.All(now, c => Assert.True(c.XY() == s.leftSpawn!.XY() || c.XY() == s.rightSpawn!.XY()));
+        if (replaced) Assert.DoesNotContain(now, first.Contains);
+    }
+
+    [Theory]
     [InlineData(0.51, 1.5f)]
     [InlineData(0.5, 0f)]
     public void On_a_wide_road_both_cars_move_out_together_when_the_first_draw_is_above_a_half(double draw, float offset)

@@ -44,7 +44,12 @@ public sealed class TrafficSoakTests
         _out.WriteLine($"cars that have not moved for {TrafficCensus.StuckAfter} s at the end: {stuck}");
 
         Assert.True(census.Spawned >= 8, $"only {census.Spawned} cars were spawned");
-        Assert.Equal(census.Spawned, census.Cars);
+        // Only a car stuck for long out of view leaves the road, and its spawner puts another on it.
+        var spawners = new List<TrafficSpawn>();
+        w.Scene.FindComponents(spawners);
+        int replaced = spawners.Sum(s => s.replaced);
+        _out.WriteLine($"cars replaced {replaced}");
+        Assert.Equal(census.Spawned - replaced, census.Cars);
         Assert.True(stuck < 0.15f * census.Cars, $"{stuck} of {census.Cars} cars are stuck");
         // Every car crosses a junction or two a minute when the roads are free; a gridlock drops this to nothing.
         Assert.True(perMinute[^1] >= census.Cars, $"only {perMinute[^1]} crossings in the last minute");

@@ -228,8 +228,8 @@ public sealed class DrivingTests
     }
 
     [Theory]
-    [InlineData(0f, 1.3f + 1.9f, Layers.Car, true)]          // the centre ray reaches 2 ahead
-    [InlineData(0f, 1.3f + 2.1f, Layers.Car, false)]
+    [InlineData(0f, 1.3f + 1.9f, Layers.Car, true)]          // the centre ray reaches 2 ahead from a standstill,
+    [InlineData(0f, 1.3f + 2.3f, Layers.Car, false)]         // a little further as the car gets rolling
     [InlineData(0.4f, 1.3f + 0.9f, Layers.Car, true)]        // only the right ray sees it
     [InlineData(-0.4f, 1.3f + 0.9f, Layers.Pedestrians, true)]
     [InlineData(-0.4f, 1.3f + 1.1f, Layers.Pedestrians, false)]
@@ -248,6 +248,22 @@ public sealed class DrivingTests
         w.Frames();
         Assert.Equal(seen ? 0 : 1, car.gas);
         Assert.Equal(seen, car.hit_1 || car.hit_2 || car.hit_3);
+    }
+
+    [Theory]
+    [InlineData(0f, 2.1f, false)]
+    [InlineData(6f, 4.9f, true)]    // 2 + 0.5 per unit of speed: room to brake
+    [InlineData(6f, 5.1f, false)]
+    public void The_centre_ray_reaches_further_the_faster_the_car_goes(float speed, float gap, bool seen)
+    {
+        using var w = TestWorld.Create().Build();
+        var car = w.Car(Vector2.Zero);
+        w.Frames();
+        w.Block(new Vector2(0f, 1.3f + gap + 0.5f), new Vector2(0.2f, 1f), Layers.Car);
+        w.Frames();
+        car.rb!.velocity = new Vector2(0f, speed);
+        car.DetectObstacles();
+        Assert.Equal(seen, car.obstacles);
     }
 
     [Fact]

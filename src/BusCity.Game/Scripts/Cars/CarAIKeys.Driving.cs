@@ -17,6 +17,12 @@ public sealed partial class CarAIKeys
     public const float StuckWatchPeriod = 15f;
     public const float BackOutTime = 1f;
     public const float IdleDistance = 3600f;
+    /// <summary>How much further the centre ray reaches per unit of speed: braking distance and a margin.</summary>
+    public const float LookAheadPerSpeed = 0.5f;
+    /// <summary>Top speed on a bend: at full speed a car swings wide and cannot stop for what is round it.</summary>
+    public const float TurnSpeed = 4.5f;
+
+    private bool OnTurn => roadType is "turnSmall" or "turnWide" or "turnWideToSmall";
     public const string IdleScene = "Level_6";
 
     // The last lane point of the piece, once reached.
@@ -69,6 +75,16 @@ public sealed partial class CarAIKeys
                 return;
         }
 
+        if (OnStraight && PassingTarget(out var round))
+        {
+            if (BackUpToPass()) return;
+            desireDirection = round;
+            CalculateGas();
+            SkipPassedPoints(target, reach);
+            Steering();
+            return;
+        }
+
         if (target != null) desireDirection = ToTarget(target);
         if (roadType == "preIntersection") ApproachGas(target != null);
         else if (roadType == "intersection") IntersectionGas();
@@ -109,6 +125,22 @@ public sealed partial class CarAIKeys
         Steering();
     }
 
+    // Driving round a vehicle the car runs past its lane's points; the ones behind it are done.
+    private void SkipPassedPoints(SceneObject? target, float reach)
+    {
+        if (target == null || reach <= 0f) return;
+        var travel = Travel();
+        while (currentPoint != null && heldAt != currentPoint && Vector2.Dot(ToTarget(currentPoint), travel) < 0f)
+        {
+            if (counter < 3 && wayPoint[counter] is { } next && next != currentPoint)
+            {
+                currentPoint = next;
+                counter++;
+            }
+            else heldAt = currentPoint;
+        }
+    }
+
     private Vector2 ToTarget(SceneObject target) => (target.Transform.Position - transform.Position).XY();
 
     // At the stop point the light and the crossing locks decide; elsewhere on the piece the road is free.
@@ -124,7 +156,7 @@ public sealed partial class CarAIKeys
         int phase = SignalPhase.phase;
         if (iv != null && iv.withSignal && phase != phaseWithPermission && phase != phaseWithPermission + 1)
         {
-            gas = 0;
+            Hold();
             // Waiting for the green, the car holds up nobody's turn.
             if (insideAt == null) ReleaseLock();
         }
@@ -136,16 +168,16 @@ public sealed partial class CarAIKeys
         else if (randomDirection >= 0)
         {
             // A left-turner from another approach is crossing our path.
-            if (iv != null && iv.busyLeft && iv.intersectionLeftPos != intersectionPos) gas = 0;
+            if (iv != null && iv.busyLeft && iv.intersectionLeftPos != intersectionPos) Hold();
             else Commit(iv);
         }
         else if (randomDirection == -1)
         {
-            if (iv != null && iv.busy && iv.intersectionPos != intersectionPos) gas = 0;
-            else if (iv != null && iv.busyLeft && iv.intersectionLeftPos != intersectionPos) gas = 0;
+            if (iv != null && iv.busy && iv.intersectionPos != intersectionPos) Hold();
+            else if (iv != null && iv.busyLeft && iv.intersectionLeftPos != intersectionPos) Hold();
             else Commit(iv);
         }
-        else gas = 0;
+        else Hold();
     }
 
     // Driving on past the stop line takes the lock there, so cars arriving from the other approaches
@@ -169,12 +201,31 @@ public sealed partial class CarAIKeys
             || (!string.IsNullOrEmpty(iv.intersectionPos) && iv.intersectionPos != intersectionPos)))
             gas = 0;
         else CalculateGas();
-        // Out of the junction but not yet on the next piece, the car has nothing left to lock.
-        if (randomDirection == -1 && string.IsNullOrEmpty(iv.intersectionLeftPos) && iv != passed) TakeLock(iv);
+        // Out of the junction but not yet on the next piece, the car has nothing left to lock. A
+        // left-turner that rolled in without its lock takes it only once no oncoming car holds the
+        // crossing: taking it beside one lets both drive on into each other's bumpers for good.
+        if (randomDirection == -1 && string.IsNullOrEmpty(iv.intersectionLeftPos) && iv != passed
+            && (string.IsNullOrEmpty(iv.intersectionPos) || iv.intersectionPos == intersectionPos)) TakeLock(iv);
     }
 
     /// <summary>Free-road gas: drive unless something is in front of the bumper.</summary>
-    public void CalculateGas() => gas = obstacles ? 0 : 1;
+    public void CalculateGas()
+    {
+        if (obstacles) Hold();
+        else gas = 1;
+    }
+
+    /// <summary>Above this forward speed a car that must stop brakes; slower, it rolls to a halt.</summary>
+    public const float BrakeAbove = 1.5f;
+
+    /// <summary>Stops the car: brakes while it still rolls forward fast, so that it halts before the stop
+    /// line or the vehicle ahead instead of coasting into them; then no force (the brake held at a
+    /// standstill would reverse it).</summary>
+    public void Hold()
+    {
+        float forward = rb != null ? Vector2.Dot(rb.velocity, transform.Up) : 0f;
+        gas = forward > BrakeAbove ? -1 : 0;
+    }
 
     /// <summary>Turns towards <see cref="desireDirection"/>: 1 when the point lies left of the heading.</summary>
     public void Steering()
@@ -192,8 +243,13 @@ public sealed partial class CarAIKeys
         var front = p + bumperBeginning * up;
         hit_1 = Physics2D.Raycast(front - bumperWidth * right, up, SideRayLength, carsLayer);
         hit_2 = Physics2D.Raycast(front + bumperWidth * right, up, SideRayLength, carsLayer);
-        hit_3 = Physics2D.Raycast(front, up, CentreRayLength, carsLayer);
-        obstacles = hit_3 || Blocks(hit_1) || Blocks(hit_2);
+        // The centre ray reaches as far as the car needs to brake from its speed, and on a bend it
+        // looks along the lane (at the point steered at), where a vehicle ahead round the curve is.
+        float speed = rb != null ? MathF.Max(0f, Vector2.Dot(rb.velocity, up)) : 0f;
+        var look = up;
+        if (OnTurn && desireDirection.LengthSquared() > 1e-6f) look = Vector2.Normalize(desireDirection);
+        hit_3 = Physics2D.Raycast(front, look, CentreRayLength + speed * LookAheadPerSpeed, carsLayer);
+        obstacles = (hit_3 && !IsPassed(hit_3)) || Blocks(hit_1) || Blocks(hit_2);
     }
 
     /// <summary>A long body swings across the centre line on a bend, where each car's side rays find
@@ -205,7 +261,7 @@ public sealed partial class CarAIKeys
 
     private bool Blocks(RaycastHit2D hit)
     {
-        if (!hit) return false;
+        if (!hit || IsPassed(hit)) return false;
         if (roadType == "intersection") return true;
         var body = hit.rigidbody;
         if (body == null || body.Owner.GetComponent<CarController>() == null) return true;

@@ -67,11 +67,12 @@ public sealed partial class CarAIKeys : Behaviour
         GetKeys();
         TurnSignalFlickering();
         DetectObstacles();
+        WatchForPassing();
     }
 
     protected override void FixedUpdate()
     {
         if (IsIdle || rb == null || cc == null) return;
-        cc.Move(rb, gas, turn, acc, rearAcc, brakeAcc, steeringForce, maxSpeed, maxRearSpeed);
+        cc.Move(rb, gas, turn, acc, rearAcc, brakeAcc, steeringForce, OnTurn ? MathF.Min(maxSpeed, TurnSpeed) : maxSpeed, maxRearSpeed);
     }
 }

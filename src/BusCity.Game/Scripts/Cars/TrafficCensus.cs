@@ -24,6 +24,7 @@ public sealed class TrafficCensus : Behaviour
         public Vector2 Anchor;
         public double AnchorTime;
         public int Junction = -1;
+        public bool Jammed;
     }
 
     private readonly List<Entry> _cars = new();
@@ -31,6 +32,7 @@ public sealed class TrafficCensus : Behaviour
     private readonly List<CarAIKeys> _scan = new();
     private readonly List<Vector2> _junctions = new();
     private int _crossings;
+    private int _jams;
     private double _nextScan;
 
     /// <summary>Driving cars seen since the level started.</summary>
@@ -39,6 +41,9 @@ public sealed class TrafficCensus : Behaviour
     public int Cars => _cars.Count;
     /// <summary>Times a car has driven into a junction.</summary>
     public int Crossings => _crossings;
+
+    /// <summary>Times a car has waited <see cref="StuckAfter"/> seconds or more without moving (each wait counts once).</summary>
+    public int Jams => _jams;
 
     /// <summary>Cars that have not moved for <see cref="StuckAfter"/> seconds.</summary>
     public int Stuck
@@ -61,6 +66,7 @@ public sealed class TrafficCensus : Behaviour
         var c = Current;
         yield return new("cars", (c?.Cars ?? 0).ToString(CultureInfo.InvariantCulture));
         yield return new("stuck", (c?.Stuck ?? 0).ToString(CultureInfo.InvariantCulture));
+        yield return new("jams", (c?.Jams ?? 0).ToString(CultureInfo.InvariantCulture));
     }
 
     protected override void Start()
@@ -88,6 +94,12 @@ public sealed class TrafficCensus : Behaviour
             {
                 e.Anchor = p;
                 e.AnchorTime = now;
+                e.Jammed = false;
+            }
+            else if (!e.Jammed && now - e.AnchorTime >= StuckAfter)
+            {
+                e.Jammed = true;
+                _jams++;
             }
             int j = JunctionAt(p);
             if (j >= 0 && j != e.Junction) _crossings++;

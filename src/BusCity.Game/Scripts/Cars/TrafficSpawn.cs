@@ -7,7 +7,9 @@ namespace BusCity.Game;
 /// <summary>
 /// Puts up to two driving cars on a road while the level is built: one at each spawn point, each
 /// with the spawner's chance. On a road with two lanes each way both cars move over to the outer
-/// lanes together, half the time. Nothing spawns later.
+/// lanes together, half the time. Later it looks after the cars it made: one that has stood still
+/// for <see cref="RemoveAfter"/> seconds out of the camera's view is taken off the road, and a fresh
+/// car takes its place at the spawn point once that point is clear and out of view too.
 /// </summary>
 public sealed class TrafficSpawn : Behaviour
 {
@@ -21,9 +23,40 @@ public sealed class TrafficSpawn : Behaviour
 
     /// <summary>How far the outer lane of a wide road lies beyond the inner one.</summary>
     public const float WideOffset = 1.5f;
+    /// <summary>A car that has not moved for this long (scaled seconds) out of view is taken away: just
+    /// after the census has counted its wait as a jam, so the run's figures still show every gridlock.</summary>
+    public const float RemoveAfter = TrafficCensus.StuckAfter + 1f;
+    /// <summary>Moving less than this is standing still.</summary>
+    public const float MoveTolerance = 0.5f;
+    /// <summary>How often the spawner looks at its cars.</summary>
+    public const float LookEvery = 1f;
+    /// <summary>Room a fresh car needs around its spawn point.</summary>
+    public const float ClearRadius = 3f;
+    /// <summary>What counts as out of view: this far beyond the edge of what the camera shows.</summary>
+    public const float ViewMargin = 2f;
 
     /// <summary>How many library templates road traffic draws from.</summary>
     public static int Templates => CarCatalogue.With(CarRoles.Traffic).Count;
+
+    /// <summary>Whether cars stuck out of view are replaced (a soak run turns it off to see the jams themselves).</summary>
+    public bool replaceStuck = true;
+
+    /// <summary>Cars this spawner took away and replaced, since the level started.</summary>
+    public int replaced;
+
+    private struct Watched
+    {
+        public SceneObject? Car;
+        public SceneObject? Point;
+        public Vector3 Shift;
+        public Vector2 Anchor;
+        public double AnchorTime;
+    }
+
+    // One slot per spawn point; a slot whose car was taken away waits for its point to clear.
+    private readonly Watched[] _watched = new Watched[2];
+    private readonly bool[] _owed = new bool[2];
+    private double _nextLook;
 
     protected override void Awake()
     {
@@ -34,15 +67,75 @@ public sealed class TrafficSpawn : Behaviour
         float offset = 0f;
         if (wideRoad && Rng.Value() > 0.5f) offset = WideOffset;
         var right = new Vector3(transform.Right, 0f);
-        if (Rng.Value() < chance) Spawn(cars, leftSpawn!, right * offset);
-        if (Rng.Value() < chance) Spawn(cars, rightSpawn!, -right * offset);
+        if (Rng.Value() < chance) Spawn(0, cars, leftSpawn!, right * offset);
+        if (Rng.Value() < chance) Spawn(1, cars, rightSpawn!, -right * offset);
     }
 
-    private void Spawn(IReadOnlyList<SceneObject> cars, SceneObject point, Vector3 shift)
+    private void Spawn(int slot, IReadOnlyList<SceneObject> cars, SceneObject point, Vector3 shift)
     {
         var template = cars[Rng.Range(0, cars.Count - 1)];
         var car = Clone(template, point.Transform.Position + shift, point.Transform.Rotation);
         car.GetComponent<CarController>()!.enabled = true;
         car.GetComponent<CarAIKeys>()!.enabled = true;
+        _watched[slot] = new Watched
+        {
+            Car = car, Point = point, Shift = shift,
+            Anchor = car.Transform.Position.XY(), AnchorTime = Time.time,
+        };
+        _owed[slot] = false;
     }
+
+    protected override void Update()
+    {
+        double now = Time.time;
+        if (!replaceStuck || now < _nextLook) return;
+        _nextLook = now + LookEvery;
+        var cam = Camera.main;
+        if (cam == null) return;
+        var view = cam.VisibleWorldRect();
+        for (int slot = 0; slot < _watched.Length; slot++)
+        {
+            ref var w = ref _watched[slot];
+            if (w.Point == null) continue;
+            if (_owed[slot])
+            {
+                var at = w.Point.Transform.Position + w.Shift;
+                if (_carMask == 0) _carMask = Layers.Mask("Car");
+                if (!InView(view, at.XY()) && Clear(at.XY())
+                    && TrafficLibrary.OfScene()?.CarsFor(CarRoles.Traffic) is { Count: > 0 } cars)
+                    Spawn(slot, cars, w.Point, w.Shift);
+                continue;
+            }
+            var car = w.Car;
+            if (car == null || car.IsRemoved) continue;
+            var p = car.Transform.Position.XY();
+            if (Vector2.DistanceSquared(p, w.Anchor) > MoveTolerance * MoveTolerance)
+            {
+                w.Anchor = p;
+                w.AnchorTime = now;
+                continue;
+            }
+            if (now - w.AnchorTime < RemoveAfter || InView(view, p)) continue;
+            Remove(car);
+            w.Car = null;
+            _owed[slot] = true;
+            replaced++;
+        }
+    }
+
+    private readonly List<Collider> _hits = new();
+    private int _carMask;
+
+    // No vehicle body near the point (the zones of road pieces do not count).
+    private bool Clear(Vector2 at)
+    {
+        _hits.Clear();
+        Physics2D.OverlapCircle(at, ClearRadius, _hits, _carMask);
+        foreach (var h in _hits)
+            if (h.attachedRigidbody != null && !h.isTrigger) return false;
+        return true;
+    }
+
+    private static bool InView(Rect view, Vector2 p) =>
+        p.X > view.X - ViewMargin && p.X < view.XMax + ViewMargin && p.Y > view.Y - ViewMargin && p.Y < view.YMax + ViewMargin;
 }

@@ -1,0 +1,79 @@
+using System.Numerics;
+using BusCity.Game;
+using BusCity.Runtime;
+
+namespace BusCity.Bench;
+
+/// <summary>
+/// One seeded run of a level's traffic, for soak figures over many seeds: the bus stands at its
+/// spawn ("spawn"), waits far off the map ("off") or is driven by the autopilot ("autopilot").
+/// Prints the run summary (cars, stuck, jams, outcome) prefixed by the set-up and seed.
+/// </summary>
+public static class TrafficSoak
+{
+    public static int Run(string scene, string setup, int seed, long frames, bool verbose)
+    {
+        using var engine = new Engine(new EngineOptions { Seed = seed });
+        GameContent.Start(setup == "autopilot" ? new LaunchOptions().WithSwitch(GameContent.AutopilotSwitch) : new LaunchOptions());
+        GameContent.EnterFirstScene(scene);
+        var host = new HeadlessHost(engine);
+        if (!host.RunUntil(() => !SceneManager.IsLoading && SceneManager.ActiveOrNull?.Name == scene, 6000))
+        {
+            Console.Error.WriteLine($"scene \"{scene}\" did not load");
+            return 3;
+        }
+        if (setup == "off" && SceneObject.FindWithTag("Player") is { } bus)
+        {
+            bus.Transform.Position = new Vector3(-200f, -200f, 0f);
+            if (bus.GetComponent<RigidBody>() is { } rb) rb.velocity = Vector2.Zero;
+        }
+        if (Environment.GetEnvironmentVariable("BUSCITY_SOAK_KEEP_STUCK") == "1")
+        {
+            var all = new List<TrafficSpawn>();
+            SceneManager.Active.FindComponents(all);
+            foreach (var s in all) s.replaceStuck = false;
+        }
+        long ran = host.Frames;
+        int body = CommonVariables.bodyHardness;
+        while (ran < frames)
+        {
+            engine.Frame(host.FrameTime);
+            ran++;
+            if (verbose && CommonVariables.bodyHardness < body && CommonVariables.player is { } p)
+            {
+                var cars = new List<CarAIKeys>();
+                SceneManager.Active.FindComponents(cars);
+                foreach (var c in cars)
+                {
+                    var d = c.transform.Position - p.Transform.Position;
+                    if (c.enabled && d.Length() < 5f)
+                        Console.WriteLine(FormattableString.Invariant(
+                            $"  hit t={Time.time:0.0} body {CommonVariables.bodyHardness}: {c.Owner.Name} d=({d.X:0.0},{d.Y:0.0}) rot {c.transform.Rotation:0} bus rot {p.Transform.Rotation:0} {c.roadType} {c.road?.Name} gas {c.gas} passing {c.passing?.Name} speed {c.rb?.velocity.Length():0.0}"));
+                }
+            }
+            body = CommonVariables.bodyHardness;
+        }
+        var spawners = new List<TrafficSpawn>();
+        SceneManager.Active.FindComponents(spawners);
+        int replaced = spawners.Sum(s => s.replaced);
+        Console.WriteLine($"soak setup={setup} seed={seed} replaced={replaced} " + RunSummary.Format(scene, ran));
+        if (verbose) Describe();
+        return 0;
+    }
+
+    // Every driving car that stands: where, on what, what it waits for.
+    private static void Describe()
+    {
+        var cars = new List<CarAIKeys>();
+        SceneManager.Active.FindComponents(cars);
+        foreach (var c in cars)
+        {
+            if (!c.enabled || c.rb == null || c.rb.velocity.LengthSquared() > 0.01f) continue;
+            var p = c.transform.Position;
+            var iv = c.intersectionVariables;
+            string Hit(RaycastHit2D h) => h ? h.collider!.Owner.Name : "-";
+            Console.WriteLine(FormattableString.Invariant(
+                $"  {c.Owner.Name} at ({p.X / LevelFile.CellSize:0.00},{p.Y / LevelFile.CellSize:0.00}) rot {c.transform.Rotation:0} {c.roadType} {c.road?.Name} dir {c.randomDirection} pos {c.intersectionPos} gas {c.gas} obst {c.obstacles} hits {Hit(c.hit_1)}/{Hit(c.hit_2)}/{Hit(c.hit_3)} stuck {c.stuck} iv {(iv == null ? "-" : $"{iv.Owner.Name} busy {iv.busy}:{iv.intersectionPos} left {iv.busyLeft}:{iv.intersectionLeftPos}")}"));
+        }
+    }
+}

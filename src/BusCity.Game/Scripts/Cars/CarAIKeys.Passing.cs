@@ -1,0 +1,163 @@
+using System.Numerics;
+using BusCity.Runtime;
+
+namespace BusCity.Game;
+
+// Passing: a car held up for long on a straight by a vehicle that stands there for good (the bus at a
+// stop or at its spawn, a parked or broken-down car) drives round it once the lane beside is clear:
+// on a road with one lane each way through the oncoming lane, on a wide road through the other lane
+// of its own direction.
+public sealed partial class CarAIKeys
+{
+    /// <summary>How long a car waits behind a standing vehicle before it passes.</summary>
+    public const float PassAfter = 6f;
+    /// <summary>Spacing of two lanes' centres.</summary>
+    public const float LaneSpacing = 1.5f;
+    /// <summary>How far ahead the oncoming lane must be free of vehicles before a car pulls out into it.</summary>
+    public const float OncomingClear = 30f;
+    /// <summary>How far ahead a lane of the car's own direction must be free.</summary>
+    public const float SideLaneClear = 14f;
+    /// <summary>How far behind, in a lane of the car's own direction, nothing may be coming up.</summary>
+    public const float SideLaneBehind = 8f;
+    /// <summary>How far past the vehicle's centre the car goes before it turns back into its lane.</summary>
+    public const float PassBeyond = 8f;
+    /// <summary>A pass that has not got round in this long is given up.</summary>
+    public const float PassGiveUp = 12f;
+    /// <summary>Slower than this counts as standing.</summary>
+    public const float StandingSpeed = 0.2f;
+
+    /// <summary>The vehicle being passed, while passing.</summary>
+    public SceneObject? passing;
+    private Vector2 passSide;
+    private Vector2 passLine;
+    private float waitedBehind;
+    private float passTime;
+    private SceneObject? waitedFor;
+    private bool backingToPass;
+
+    /// <summary>Seconds this car has stood behind the same standing vehicle.</summary>
+    public float WaitedBehind => waitedBehind;
+
+    private bool OnStraight => roadType is "straight" or "straightWide";
+
+    private Vector2 Travel()
+    {
+        var d = roadDirection.LengthSquared() > 0f ? roadDirection : transform.Up;
+        return Vector2.Dot(d, transform.Up) >= 0f ? d : -d;
+    }
+
+    // Called every frame after the rays: counts the wait and decides to pass.
+    private void WatchForPassing()
+    {
+        float dt = Time.deltaTime;
+        if (passing != null)
+        {
+            passTime += dt;
+            var along = Vector2.Dot((passing.Transform.Position - transform.Position).XY(), Travel());
+            if (passing.IsRemoved || along < -PassBeyond || passTime > PassGiveUp || roadType is "intersection")
+                passing = null;
+            return;
+        }
+        var blocker = StandingBlocker();
+        if (blocker == null || blocker != waitedFor)
+        {
+            waitedFor = blocker;
+            waitedBehind = 0f;
+            return;
+        }
+        waitedBehind += dt;
+        if (waitedBehind < PassAfter) return;
+        var travel = Travel();
+        var left = new Vector2(-travel.Y, travel.X);
+        // Two lanes each way: the other lane of our own direction; else the oncoming lane.
+        var side = roadType == "straightWide" && !rightLane ? -left : left;
+        bool sameWay = roadType == "straightWide";
+        if (!LaneClear(blocker, side, travel, sameWay)) return;
+        passing = blocker;
+        backingToPass = true;
+        passSide = side;
+        // The lane beside the one the car stands in (not beside the vehicle, which may stand askew).
+        passLine = transform.Position.XY() + side * LaneSpacing;
+        passTime = 0f;
+        waitedBehind = 0f;
+    }
+
+    // The vehicle in front of the bumper, if it stands and is not itself just queueing or waiting at a light.
+    private SceneObject? StandingBlocker()
+    {
+        if (!OnStraight || rb == null || rb.velocity.LengthSquared() > StandingSpeed * StandingSpeed) return null;
+        var hit = hit_3 ? hit_3 : hit_1 ? hit_1 : hit_2;
+        if (!hit || hit.rigidbody is not { } body) return null;
+        var owner = body.Owner;
+        if (owner.GetComponent<CarController>() == null) return null;
+        if (body.velocity.LengthSquared() > StandingSpeed * StandingSpeed) return null;
+        // Heading the other way: an oncoming car, not one to pass.
+        if (Vector2.Dot(owner.Transform.Up, transform.Up) < 0f) return null;
+        if (owner.GetComponent<CarAIKeys>() is { enabled: true } ai)
+        {
+            // A driving car that waits for something in front of it or at a stop line is a queue.
+            if (ai.obstacles || ai.passing != null || !ai.OnStraight) return null;
+        }
+        return owner;
+    }
+
+    private bool LaneClear(SceneObject blocker, Vector2 side, Vector2 travel, bool sameWay)
+    {
+        var origin = transform.Position.XY() + side * LaneSpacing;
+        if (VehicleOnRay(origin, travel, sameWay ? SideLaneClear : OncomingClear, blocker)) return false;
+        // Behind, only what is coming up counts: a car standing there waits too.
+        if (sameWay && VehicleOnRay(origin, -travel, SideLaneBehind, blocker, movingOnly: true)) return false;
+        return true;
+    }
+
+    private bool VehicleOnRay(Vector2 origin, Vector2 dir, float length, SceneObject blocker, bool movingOnly = false)
+    {
+        var hit = Physics2D.Raycast(origin, dir, length, carsLayer);
+        if (!hit) return false;
+        var body = hit.rigidbody;
+        if (body == null) return true;
+        if (body.Owner == blocker || body.Owner == Owner) return false;
+        return !movingOnly || body.velocity.LengthSquared() > StandingSpeed * StandingSpeed;
+    }
+
+    // While passing, the car steers along the lane beside the vehicle, a few units ahead of itself.
+    private bool PassingTarget(out Vector2 toTarget)
+    {
+        toTarget = default;
+        if (passing == null) return false;
+        var travel = Travel();
+        var line = passLine;
+        var p = transform.Position.XY();
+        float ahead = Vector2.Dot(p - line, travel);
+        var target = line + travel * (ahead + 4f);
+        toTarget = target - p;
+        return true;
+    }
+
+    /// <summary>Room (centre to centre) a car backs up to before it pulls out, so its front swings clear.</summary>
+    public const float PullOutRoom = 7f;
+
+    // Too close behind the vehicle to swing out past it: back up first, unless someone stands behind.
+    private bool BackUpToPass()
+    {
+        if (passing == null) return false;
+        var travel = Travel();
+        var left = new Vector2(-travel.Y, travel.X);
+        var d = (passing.Transform.Position - transform.Position).XY();
+        float along = Vector2.Dot(d, travel);
+        float across = MathF.Abs(Vector2.Dot(d, left));
+        if (!backingToPass) return false;
+        if (across > LaneSpacing * 0.6f || along > PullOutRoom || along < 0f || BlockedBehind())
+        {
+            // Room enough (or none to be had): from here on the car drives round.
+            backingToPass = false;
+            return false;
+        }
+        gas = -1;
+        turn = 0;
+        return true;
+    }
+
+    // The vehicle being passed is not in the way.
+    private bool IsPassed(RaycastHit2D hit) => passing != null && hit && hit.rigidbody?.Owner == passing;
+}

@@ -1,0 +1,113 @@
+using System.Numerics;
+using BusCity.Game.Tests.LevelFiles;
+using BusCity.Runtime;
+
+namespace BusCity.Game.Tests.Traffic;
+
+/// <summary>The ways a queue used to stand for good: behind a vehicle that never moves off, and a
+/// left-turner that rolled into a junction beside an oncoming car holding the crossing.</summary>
+[Collection("Game")]
+public sealed class PassingTests : IDisposable
+{
+    // A ring of streets: the left side runs straight from (0,1) to (0,5).
+    private const string Ring = "sssssss|s.....s|s.....s|s.....s|s.....s|s.....s|sssssss";
+    // A block of streets: the left side meets a T-junction at (0,3).
+    private const string Block = "sssssss|s..s..s|s..s..s|sssssss|s..s..s|s..s..s|sssssss";
+
+    private readonly TestWorld _w = TestWorld.Create().Build();
+    private LevelLayout? _layout;
+
+    public void Dispose() => _w.Dispose();
+
+    private void Streets(string rows = Ring)
+    {
+        _layout = LevelBuilder.Build(_w.Scene, RoadFixture.Parse(rows));
+        if (_w.Scene.FindComponent<SignalPhase>() is { } clock) clock.startInStart = false;
+        SignalPhase.phase = 4;
+    }
+
+    // In the right-hand lane of a cell, heading that way, `along` from its centre.
+    private Vector2 Lane(int col, int row, MapDir heading, float along, float lane = 0.75f)
+    {
+        var h = heading.Vector();
+        return _layout!.CellCentre(new MapCell(col, row)) + h * along + new Vector2(h.Y, -h.X) * lane;
+    }
+
+    [Theory]
+    // Nothing coming: the car goes round the standing car and back into its lane.
+    [InlineData(false)]
+    // A car coming the other way: it waits until that one has gone by, then goes round.
+    [InlineData(true)]
+    public void A_car_held_up_by_a_vehicle_standing_for_good_passes_it_when_the_oncoming_lane_is_clear(bool oncoming)
+    {
+        Streets();
+        var broken = _w.Car(Lane(0, 3, MapDir.Down, 0f), MapDir.Down.Rotation(), enable: false);
+        var brokenAt = broken.At();
+        var car = _w.Car(Lane(0, 1, MapDir.Down, -2f), MapDir.Down.Rotation());
+        CarAIKeys? other = oncoming ? _w.Car(Lane(0, 5, MapDir.Up, 0f), MapDir.Up.Rotation()) : null;
+        Rng.Source = new ScriptedRandom(Enumerable.Repeat(0.7, 40).Select(d => (double)d).ToArray());
+
+        bool pulledOutTooEarly = false, passed = false;
+        float brokenDown = Vector2.Dot(brokenAt, MapDir.Down.Vector());
+        for (int f = 0; f < 3000 && !passed; f++)
+        {
+            _w.Frames();
+            if (other != null && car.passing != null && Vector2.Dot(other.At(), MapDir.Down.Vector()) > brokenDown + 4f)
+                pulledOutTooEarly = true;
+            passed = Vector2.Dot(car.At(), MapDir.Down.Vector()) > brokenDown + 8f && car.passing == null;
+        }
+
+        Assert.True(passed, $"the car never got past; at {car.At()}, waited {car.WaitedBehind} s");
+        Assert.False(pulledOutTooEarly, "the car pulled out into the path of the oncoming car");
+        Assert.True(Vector2.Distance(brokenAt, broken.At()) < 0.05f, $"the car pushed the standing one from {brokenAt} to {broken.At()}, car at {car.At()}");
+        // Back in its own lane.
+        _w.Frames(100);
+        Assert.InRange(Vector2.Dot(car.At() - broken.At(), new Vector2(1, 0)), -0.4f, 0.4f);
+    }
+
+    [Fact]
+    public void A_car_queued_behind_a_car_waiting_at_a_red_light_does_not_pass_it()
+    {
+        Streets(Block);
+        SignalPhase.phase = 1; // red for cars coming down
+        var first = _w.Car(Lane(0, 2, MapDir.Down, 0f), MapDir.Down.Rotation());
+        var second = _w.Car(Lane(0, 1, MapDir.Down, 0f), MapDir.Down.Rotation());
+        Rng.Source = new ScriptedRandom(Enumerable.Repeat(0.7, 40).Select(d => (double)d).ToArray());
+        bool pulledOut = false;
+        for (int f = 0; f < 1500; f++)
+        {
+            SignalPhase.phase = 1;
+            _w.Frames();
+            pulledOut |= second.passing != null;
+        }
+        Assert.False(pulledOut, "the second car tried to pass a car waiting for the green");
+        Assert.Equal("preIntersection", first.roadType);
+    }
+
+    [Fact]
+    public void A_left_turner_in_a_junction_without_its_lock_waits_while_an_oncoming_car_holds_the_crossing()
+    {
+        var car = _w.Car(Vector2.Zero, enable: false);
+        var iv = _w.Scene.CreateObject("Junction").AddComponent<IntersectionVariables>();
+        car.roadType = "intersection";
+        car.intersectionVariables = iv;
+        car.intersectionPos = "Up";
+        car.randomDirection = -1;
+        car.currentPoint = car.wayPoint[0] = _w.Point(new Vector2(0, 5));
+        iv.busy = true;
+        iv.intersectionPos = "Down";
+
+        car.GetKeys();
+        Assert.Equal(0, car.gas);
+        Assert.False(car.HoldsLock(iv));
+        Assert.Equal("", iv.intersectionLeftPos);
+
+        // Once the crossing is free the turner takes its lock and goes.
+        iv.busy = false;
+        iv.intersectionPos = "";
+        car.GetKeys();
+        Assert.True(car.HoldsLock(iv));
+        car.GetKeys();
+        Assert.Equal(1, car.gas);
+    }
+}
