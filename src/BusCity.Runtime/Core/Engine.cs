@@ -4,7 +4,8 @@ namespace BusCity.Runtime;
 
 public sealed class EngineOptions
 {
-    /// <summary>Where the save data lives; null keeps the store in memory only.</summary>
+    /// <summary>Where the save data lives; null keeps the store in memory only. One engine owns a data
+    /// folder at a time: a second one there reads the save but never writes it.</summary>
     public string? PreferencesFile { get; init; }
     public int? Seed { get; init; }
     public int ScreenWidth { get; init; } = 540;
@@ -52,7 +53,7 @@ public sealed class Engine : IDisposable
         _current?.Dispose();
         if (before != null) TakeOverSetUp(before);
         Screen.SetSize(options.ScreenWidth, options.ScreenHeight, null);
-        Prefs = options.PreferencesFile != null ? new PreferencesStore(options.PreferencesFile) : PreferencesStore.InMemory();
+        Prefs = options.PreferencesFile != null ? PreferencesStore.OpenExclusive(options.PreferencesFile) : PreferencesStore.InMemory();
         Seed = options.Seed ?? Environment.TickCount;
         Random = new SeededRandom(Seed);
         _current = this;
@@ -249,8 +250,9 @@ public sealed class Engine : IDisposable
         _current = this; // teardown callbacks (OnDisable, OnDestroy) see this engine
         try
         {
-            try { Prefs.SaveIfDirty(); } catch (Exception e) { BusCity.Runtime.Log.Info($"could not save preferences: {e.Message}"); }
+            try { Prefs.SaveNow(); } catch (Exception e) { BusCity.Runtime.Log.Info($"could not save preferences: {e.Message}"); }
             SceneManager.ResetAll();
+            Prefs.Dispose();
         }
         finally { _current = outer == this ? null : outer; }
     }
