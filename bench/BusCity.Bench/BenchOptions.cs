@@ -7,7 +7,7 @@ public sealed class BenchOptions
 {
     public const string Usage =
         "usage: BusCity.Bench [scene ...] [--warmup-seconds S] [--min-warmup-frames N] [--frames N]\n" +
-        "                     [--autopilot] [--alloc-types] [--physics-probe] [--verbose]\n" +
+        "                     [--autopilot] [--alloc-types] [--physics-probe] [--verbose] [--level-sizes]\n" +
         "  scenes default to Main_Menu Level_1 Demo; warm-up 5 s of frames, then 5000 measured frames";
 
     public List<string> Scenes { get; } = new();
@@ -18,6 +18,8 @@ public sealed class BenchOptions
     public bool AllocTypes { get; private set; }
     public bool PhysicsProbe { get; private set; }
     public bool Verbose { get; private set; }
+    /// <summary>Only build and tear down generated levels of 32², 64² and 128² cells.</summary>
+    public bool LevelSizes { get; private set; }
     public bool Help { get; private set; }
 
     public static BenchOptions Parse(IReadOnlyList<string> args)
@@ -35,6 +37,7 @@ public sealed class BenchOptions
                 case "--alloc-types": o.AllocTypes = true; break;
                 case "--physics-probe": o.PhysicsProbe = true; break;
                 case "--verbose": o.Verbose = true; break;
+                case "--level-sizes": o.LevelSizes = true; break;
                 case "-h" or "--help": o.Help = true; break;
                 default:
                     if (a.StartsWith('-')) throw new ArgumentException($"unknown option \"{a}\"");

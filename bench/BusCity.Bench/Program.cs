@@ -25,6 +25,12 @@ public static class Program
             Console.WriteLine(BenchOptions.Usage);
             return 0;
         }
+        if (options.LevelSizes)
+        {
+            GameContent.Register();
+            LevelSizeBench.Run(new[] { 32, 64, 128 }, repeats: 3);
+            return 0;
+        }
         var scenes = options.Scenes.Count > 0 ? options.Scenes : DefaultScenes.ToList();
         GameContent.Register();
         foreach (var scene in scenes)
