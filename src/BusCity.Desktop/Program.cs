@@ -30,6 +30,12 @@ public static class Program
             Console.Error.WriteLine($"BusCity: unknown scene \"{scene}\"; scenes: {string.Join(", ", SceneManager.Names.Order())}");
             return 2;
         }
+        // A level the validator rejects is never played: it would hang on the loading screen or drive a broken map.
+        if (BusCity.Game.Scenes.LevelScenes.Problem(scene) is { } problem)
+        {
+            Console.Error.WriteLine($"BusCity: level {scene} cannot be played: {problem}");
+            return 2;
+        }
 
         string dataDir = options.ResolveDataDir();
         try { Directory.CreateDirectory(dataDir); }
