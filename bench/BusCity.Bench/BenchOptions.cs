@@ -7,7 +7,7 @@ public sealed class BenchOptions
 {
     public const string Usage =
         "usage: BusCity.Bench [scene ...] [--warmup-seconds S] [--min-warmup-frames N] [--frames N]\n" +
-        "                     [--autopilot] [--alloc-types] [--physics-probe] [--verbose] [--level-sizes]\n" +
+        "                     [--autopilot] [--alloc-types] [--physics-probe] [--verbose] [--level-sizes] [--level-mutants N]\n" +
         "  scenes default to Main_Menu Level_1 Demo; warm-up 5 s of frames, then 5000 measured frames";
 
     public List<string> Scenes { get; } = new();
@@ -20,6 +20,8 @@ public sealed class BenchOptions
     public bool Verbose { get; private set; }
     /// <summary>Only build and tear down generated levels of 32², 64² and 128² cells.</summary>
     public bool LevelSizes { get; private set; }
+    /// <summary>How many damaged level files to read and validate (0: none).</summary>
+    public int LevelMutants { get; private set; }
     public bool Help { get; private set; }
 
     public static BenchOptions Parse(IReadOnlyList<string> args)
@@ -38,6 +40,7 @@ public sealed class BenchOptions
                 case "--physics-probe": o.PhysicsProbe = true; break;
                 case "--verbose": o.Verbose = true; break;
                 case "--level-sizes": o.LevelSizes = true; break;
+                case "--level-mutants": o.LevelMutants = (int)Number(args, ref i, 1, 1e6); break;
                 case "-h" or "--help": o.Help = true; break;
                 default:
                     if (a.StartsWith('-')) throw new ArgumentException($"unknown option \"{a}\"");

@@ -25,6 +25,11 @@ public static class Program
             Console.WriteLine(BenchOptions.Usage);
             return 0;
         }
+        if (options.LevelMutants > 0)
+        {
+            GameContent.Register();
+            return LevelMutantSweep.Run(options.LevelMutants, seed: 1);
+        }
         if (options.LevelSizes)
         {
             GameContent.Register();
