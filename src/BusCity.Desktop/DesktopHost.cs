@@ -49,6 +49,9 @@ public sealed class DesktopHost : IDisposable
     /// <paramref name="screenshotPath"/> the last frame's game area is saved there as a PNG.
     /// Returns the number of frames run. Runs once per host.
     /// </summary>
+    /// <summary>The screenshot given to <see cref="Run"/> could not be written (logged with its path).</summary>
+    public bool ScreenshotFailed => _game.FinalScreenshotFailed;
+
     public long Run(long? maxFrames = null, string? screenshotPath = null)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);

@@ -54,6 +54,7 @@ public static class Program
 
         long frames;
         string? drawLine = null;
+        bool screenshotFailed = false;
         if (options.Headless)
         {
             var host = new HeadlessHost(engine);
@@ -68,6 +69,7 @@ public static class Program
             GameContent.EnterFirstScene(scene);
             frames = host.Run(options.Frames, options.Screenshot);
             drawLine = FormatDrawStats(host.DrawStats);
+            screenshotFailed = host.ScreenshotFailed;
         }
 
         if (options.Frames != null)
@@ -75,7 +77,7 @@ public static class Program
             Console.WriteLine(RunSummary.Format(SceneManager.ActiveOrNull?.Name ?? scene, frames));
             if (drawLine != null) Console.WriteLine(drawLine);
         }
-        return 0;
+        return screenshotFailed ? 1 : 0;
     }
 
     // CPU cost of drawing the steady frames of a window run, for measuring the host (docs/desktop-host.md).
