@@ -21,13 +21,15 @@ public class WindowSmokeTests
         return Path.Combine(RepoRoot(), "src", "BusCity.Desktop", "bin", config, "net10.0", "BusCity.dll");
     }
 
-    private static (int code, string output) Run(params string[] args)
+    private static (int code, string output) Run(params string[] args) => RunIn(null, args);
+
+    private static (int code, string output) RunIn(string? dataDir, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(Executable());
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["ALSOFT_DRIVERS"] = "null";
-        psi.Environment["BUSCITY_DATA_DIR"] = Directory.CreateTempSubdirectory("buscity-smoke").FullName;
+        psi.Environment["BUSCITY_DATA_DIR"] = dataDir ?? Directory.CreateTempSubdirectory("buscity-smoke").FullName;
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
@@ -58,6 +60,40 @@ public class WindowSmokeTests
             for (int x = 0; x < bitmap.Width; x += 7)
                 colours.Add((uint)bitmap.GetPixel(x, y));
         Assert.True(colours.Count > 50, $"the screenshot looks blank ({colours.Count} colours)");
+    }
+
+    [WindowTheory]
+    [InlineData("missing-folder/sub/shot.png")]
+    public void A_screenshot_that_cannot_be_written_exits_1_naming_its_path_and_makes_no_folders(string relative)
+    {
+        var root = Directory.CreateTempSubdirectory("buscity-shot").FullName;
+        string shot = Path.Combine(root, relative);
+
+        var (code, output) = Run("--scene", "Demo", "--frames", "30", "--screenshot", shot);
+
+        Assert.True(code == 1, output);
+        var line = Assert.Single(output.Split('\n'), l => l.Contains("screenshot", StringComparison.Ordinal));
+        Assert.Contains($"\"{shot}\"", line);
+        Assert.DoesNotContain(".tmp", line);
+        Assert.Empty(Directory.GetFileSystemEntries(root));
+        Directory.Delete(root);
+    }
+
+    [Fact]
+    public void A_second_copy_on_the_same_data_folder_runs_without_saving()
+    {
+        var dir = Directory.CreateTempSubdirectory("buscity-twice").FullName;
+        var file = Path.Combine(dir, "prefs.json");
+        using (var owner = BusCity.Runtime.PreferencesStore.OpenExclusive(file))
+        {
+            owner.SetInt("Coins", 1000);
+            owner.Save();
+            var (code, output) = RunIn(dir, "--headless", "--scene", "Level_1", "--autopilot", "--seed", "3", "--frames", "3000");
+            Assert.True(code == 0, output);
+            Assert.Contains($"another copy of the game uses \"{dir}\"", output);
+        }
+        Assert.Equal(1000, new BusCity.Runtime.PreferencesStore(file).GetInt("Coins"));
+        Directory.Delete(dir, recursive: true);
     }
 
     [Fact]
