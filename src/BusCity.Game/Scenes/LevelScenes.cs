@@ -78,6 +78,7 @@ public static class LevelScenes
 
     public static IEnumerable<float> Build(Scene scene, string path)
     {
+        CommonVariables.ForgetLevelObjects();
         var file = LevelFile.Load(path);
         RunStats.Reset();
         yield return 0.1f;

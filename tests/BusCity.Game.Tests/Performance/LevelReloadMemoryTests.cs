@@ -21,7 +21,7 @@ public class LevelReloadMemoryTests
         return GC.GetTotalMemory(forceFullCollection: true);
     }
 
-    [Fact(Skip = "fails today: about 28 KB per menu-and-level cycle stays alive (a whole earlier level scene, some 2,800 objects, is still reachable after 230 cycles); the holder is not found yet")]
+    [Fact]
     public void A_hundred_loads_of_Level_1_leave_the_live_heap_flat()
     {
         using var w = TestWorld.Create().Level("Level_1").Build();
