@@ -79,6 +79,41 @@ public class WindowSmokeTests
         Directory.Delete(root);
     }
 
+    [WindowTheory]
+    [InlineData("Level_1")]
+    public void A_window_destroyed_from_outside_saves_and_exits_0(string scene)
+    {
+        if (!File.Exists("/usr/bin/xdotool") || !File.Exists("/usr/bin/xkill")) return; // nothing to destroy it with
+        var dir = Directory.CreateTempSubdirectory("buscity-killed").FullName;
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(Executable());
+        psi.ArgumentList.Add("--scene");
+        psi.ArgumentList.Add(scene);
+        psi.Environment["ALSOFT_DRIVERS"] = "null";
+        psi.Environment["BUSCITY_DATA_DIR"] = dir;
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        string window = "";
+        for (int i = 0; i < 120 && window.Length == 0 && !p.HasExited; i++)
+        {
+            Thread.Sleep(250);
+            using var search = Process.Start(new ProcessStartInfo("xdotool", $"search --pid {p.Id}") { RedirectStandardOutput = true })!;
+            window = search.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault() ?? "";
+            search.WaitForExit();
+        }
+        Assert.NotEqual("", window);
+        Thread.Sleep(2000); // let the level load and run
+        using (var kill = Process.Start(new ProcessStartInfo("xkill", $"-id {window}") { RedirectStandardOutput = true, RedirectStandardError = true })!)
+            kill.WaitForExit();
+        if (!p.WaitForExit(60_000)) { p.Kill(true); throw new TimeoutException("the game did not exit after its window was destroyed"); }
+        string output = stdout.Result + stderr.Result;
+        Assert.True(p.ExitCode == 0, output);
+        Assert.Contains("connection to the display was lost; saving", output);
+        Assert.True(File.Exists(Path.Combine(dir, "prefs.json")), output);
+        Directory.Delete(dir, recursive: true);
+    }
+
     [Fact]
     public void A_second_copy_on_the_same_data_folder_runs_without_saving()
     {
