@@ -34,7 +34,13 @@ internal static class X11Connection
         {
             Log.Info($"could not save on the way out: {e.Message}");
         }
-        Environment.Exit(0);
+        // Straight out: the runtime's orderly exit runs shutdown code that may still talk to the lost display.
+        Console.Out.Flush();
+        Console.Error.Flush();
+        ExitNow(0);
         return 0;
     }
+
+    [DllImport("libc", EntryPoint = "_exit")]
+    private static extern void ExitNow(int status);
 }
