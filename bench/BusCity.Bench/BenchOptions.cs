@@ -7,7 +7,7 @@ public sealed class BenchOptions
 {
     public const string Usage =
         "usage: BusCity.Bench [scene ...] [--warmup-seconds S] [--min-warmup-frames N] [--frames N]\n" +
-        "                     [--autopilot] [--alloc-types] [--physics-probe] [--verbose]\n" +
+        "                     [--autopilot] [--alloc-types] [--physics-probe] [--verbose] [--level-sizes] [--level-mutants N]\n" +
         "       BusCity.Bench SCENE --soak spawn|off|autopilot --seed N --frames N   (one seeded traffic run)\n" +
         "  scenes default to Main_Menu Level_1 Demo; warm-up 5 s of frames, then 5000 measured frames";
 
@@ -19,6 +19,10 @@ public sealed class BenchOptions
     public bool AllocTypes { get; private set; }
     public bool PhysicsProbe { get; private set; }
     public bool Verbose { get; private set; }
+    /// <summary>Only build and tear down generated levels of 32², 64² and 128² cells.</summary>
+    public bool LevelSizes { get; private set; }
+    /// <summary>How many damaged level files to read and validate (0: none).</summary>
+    public int LevelMutants { get; private set; }
     public bool Help { get; private set; }
     /// <summary>Traffic soak set-up: "spawn", "off" or "autopilot"; empty for a frame benchmark.</summary>
     public string Soak { get; private set; } = "";
@@ -45,6 +49,8 @@ public sealed class BenchOptions
                     o.Soak = args[i];
                     break;
                 case "--seed": o.Seed = (int)Number(args, ref i, 0, int.MaxValue); break;
+                case "--level-sizes": o.LevelSizes = true; break;
+                case "--level-mutants": o.LevelMutants = (int)Number(args, ref i, 1, 1e6); break;
                 case "-h" or "--help": o.Help = true; break;
                 default:
                     if (a.StartsWith('-')) throw new ArgumentException($"unknown option \"{a}\"");

@@ -25,6 +25,17 @@ public static class Program
             Console.WriteLine(BenchOptions.Usage);
             return 0;
         }
+        if (options.LevelMutants > 0)
+        {
+            GameContent.Register();
+            return LevelMutantSweep.Run(options.LevelMutants, seed: 1);
+        }
+        if (options.LevelSizes)
+        {
+            GameContent.Register();
+            LevelSizeBench.Run(new[] { 32, 64, 128 }, repeats: 3);
+            return 0;
+        }
         var scenes = options.Scenes.Count > 0 ? options.Scenes : DefaultScenes.ToList();
         GameContent.Register();
         if (options.Soak.Length > 0) return TrafficSoak.Run(scenes[0], options.Soak, options.Seed, options.Frames, options.Verbose);

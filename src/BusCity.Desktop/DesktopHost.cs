@@ -44,6 +44,9 @@ public sealed class DesktopHost : IDisposable
     /// <summary>CPU cost of drawing (collecting, rasterising, submitting) per frame.</summary>
     public DrawStatsCollector DrawStats => _game.Stats;
 
+    /// <summary>The screenshot given to <see cref="Run"/> could not be written (logged with its path).</summary>
+    public bool ScreenshotFailed => _game.FinalScreenshotFailed;
+
     /// <summary>
     /// Runs the window's loop. With <paramref name="maxFrames"/> it stops after that many frames, and with
     /// <paramref name="screenshotPath"/> the last frame's game area is saved there as a PNG.
@@ -55,6 +58,7 @@ public sealed class DesktopHost : IDisposable
         if (_ran) throw new InvalidOperationException("a desktop host runs once");
         _ran = true;
         _game.Configure(maxFrames, screenshotPath);
+        X11Connection.SaveAndExitWhenLost();
         _game.Run();
         return _game.Frames;
     }

@@ -31,6 +31,9 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
     private string? _capture;
     private long? _maxFrames;
     private string? _finalScreenshot;
+
+    /// <summary>The screenshot asked for on the command line could not be written.</summary>
+    public bool FinalScreenshotFailed { get; private set; }
     private readonly DrawStatsCollector _stats = new();
 
     public HostGame(Engine engine, DesktopOptions options)
@@ -164,7 +167,7 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
         {
             var path = _capture;
             _capture = null;
-            Screenshots.Save(_target, path);
+            if (!Screenshots.Save(_target, path) && path == _finalScreenshot) FinalScreenshotFailed = true;
         }
         GraphicsDevice.SetRenderTarget(null);
     }

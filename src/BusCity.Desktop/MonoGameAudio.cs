@@ -35,6 +35,7 @@ internal sealed class MonoGameAudio : IAudioBackend, IDisposable
     /// <summary>Opens the device, or returns null (and logs one line) when there is none.</summary>
     public static MonoGameAudio? TryCreate()
     {
+        AlsaMessages.Silence();
         try
         {
             // A short silent clip proves the whole path: device, context, buffer, source.

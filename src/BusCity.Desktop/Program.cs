@@ -30,6 +30,12 @@ public static class Program
             Console.Error.WriteLine($"BusCity: unknown scene \"{scene}\"; scenes: {string.Join(", ", SceneManager.Names.Order())}");
             return 2;
         }
+        // A level the validator rejects is never played: it would hang on the loading screen or drive a broken map.
+        if (BusCity.Game.Scenes.LevelScenes.Problem(scene) is { } problem)
+        {
+            Console.Error.WriteLine($"BusCity: level {scene} cannot be played: {problem}");
+            return 2;
+        }
 
         string dataDir = options.ResolveDataDir();
         try { Directory.CreateDirectory(dataDir); }
@@ -48,6 +54,7 @@ public static class Program
 
         long frames;
         string? drawLine = null;
+        bool screenshotFailed = false;
         if (options.Headless)
         {
             var host = new HeadlessHost(engine);
@@ -62,6 +69,7 @@ public static class Program
             GameContent.EnterFirstScene(scene);
             frames = host.Run(options.Frames, options.Screenshot);
             drawLine = FormatDrawStats(host.DrawStats);
+            screenshotFailed = host.ScreenshotFailed;
         }
 
         if (options.Frames != null)
@@ -69,7 +77,7 @@ public static class Program
             Console.WriteLine(RunSummary.Format(SceneManager.ActiveOrNull?.Name ?? scene, frames));
             if (drawLine != null) Console.WriteLine(drawLine);
         }
-        return 0;
+        return screenshotFailed ? 1 : 0;
     }
 
     // CPU cost of drawing the steady frames of a window run, for measuring the host (docs/desktop-host.md).

@@ -36,11 +36,24 @@ internal static class Screenshots
             using var data = pixmap.Encode(SKEncodedImageFormat.Png, 100);
             if (data == null) throw new InvalidOperationException("PNG encoding failed");
             var full = Path.GetFullPath(path);
-            var dir = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            // No folders are made: a mistyped path should fail, not leave new folders behind.
             var temp = full + ".tmp";
-            using (var f = File.Create(temp)) data.SaveTo(f);
-            File.Move(temp, full, overwrite: true);
+            try
+            {
+                using (var f = File.Create(temp)) data.SaveTo(f);
+                File.Move(temp, full, overwrite: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                try { File.Delete(temp); } catch (Exception again) when (again is IOException or UnauthorizedAccessException) { }
+                string why = e switch
+                {
+                    DirectoryNotFoundException => "its folder does not exist",
+                    UnauthorizedAccessException => "no permission to write there",
+                    _ => e.Message.Replace(temp, full, StringComparison.Ordinal),
+                };
+                throw new IOException(why, e);
+            }
             Log.Info($"screenshot saved: {full} ({width}×{height})");
             return true;
         }

@@ -21,13 +21,15 @@ public class WindowSmokeTests
         return Path.Combine(RepoRoot(), "src", "BusCity.Desktop", "bin", config, "net10.0", "BusCity.dll");
     }
 
-    private static (int code, string output) Run(params string[] args)
+    private static (int code, string output) Run(params string[] args) => RunIn(null, args);
+
+    private static (int code, string output) RunIn(string? dataDir, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(Executable());
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["ALSOFT_DRIVERS"] = "null";
-        psi.Environment["BUSCITY_DATA_DIR"] = Directory.CreateTempSubdirectory("buscity-smoke").FullName;
+        psi.Environment["BUSCITY_DATA_DIR"] = dataDir ?? Directory.CreateTempSubdirectory("buscity-smoke").FullName;
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
@@ -58,6 +60,75 @@ public class WindowSmokeTests
             for (int x = 0; x < bitmap.Width; x += 7)
                 colours.Add((uint)bitmap.GetPixel(x, y));
         Assert.True(colours.Count > 50, $"the screenshot looks blank ({colours.Count} colours)");
+    }
+
+    [WindowTheory]
+    [InlineData("missing-folder/sub/shot.png")]
+    public void A_screenshot_that_cannot_be_written_exits_1_naming_its_path_and_makes_no_folders(string relative)
+    {
+        var root = Directory.CreateTempSubdirectory("buscity-shot").FullName;
+        string shot = Path.Combine(root, relative);
+
+        var (code, output) = Run("--scene", "Demo", "--frames", "30", "--screenshot", shot);
+
+        Assert.True(code == 1, output);
+        var line = Assert.Single(output.Split('\n'), l => l.Contains("screenshot", StringComparison.Ordinal));
+        Assert.Contains($"\"{shot}\"", line);
+        Assert.DoesNotContain(".tmp", line);
+        Assert.Empty(Directory.GetFileSystemEntries(root));
+        Directory.Delete(root);
+    }
+
+    [WindowTheory]
+    [InlineData("Level_1")]
+    public void A_window_destroyed_from_outside_saves_and_exits_0(string scene)
+    {
+        if (!File.Exists("/usr/bin/xdotool") || !File.Exists("/usr/bin/xkill")) return; // nothing to destroy it with
+        var dir = Directory.CreateTempSubdirectory("buscity-killed").FullName;
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(Executable());
+        psi.ArgumentList.Add("--scene");
+        psi.ArgumentList.Add(scene);
+        psi.Environment["ALSOFT_DRIVERS"] = "null";
+        psi.Environment["BUSCITY_DATA_DIR"] = dir;
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        string window = "";
+        for (int i = 0; i < 120 && window.Length == 0 && !p.HasExited; i++)
+        {
+            Thread.Sleep(250);
+            using var search = Process.Start(new ProcessStartInfo("xdotool", $"search --pid {p.Id}") { RedirectStandardOutput = true })!;
+            window = search.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault() ?? "";
+            search.WaitForExit();
+        }
+        Assert.NotEqual("", window);
+        Thread.Sleep(2000); // let the level load and run
+        using (var kill = Process.Start(new ProcessStartInfo("xkill", $"-id {window}") { RedirectStandardOutput = true, RedirectStandardError = true })!)
+            kill.WaitForExit();
+        if (!p.WaitForExit(60_000)) { p.Kill(true); throw new TimeoutException("the game did not exit after its window was destroyed"); }
+        string output = stdout.Result + stderr.Result;
+        Assert.True(p.ExitCode == 0, output);
+        Assert.Contains("connection to the display was lost; saving", output);
+        Assert.True(File.Exists(Path.Combine(dir, "prefs.json")), output);
+        Directory.Delete(dir, recursive: true);
+    }
+
+    [Fact]
+    public void A_second_copy_on_the_same_data_folder_runs_without_saving()
+    {
+        var dir = Directory.CreateTempSubdirectory("buscity-twice").FullName;
+        var file = Path.Combine(dir, "prefs.json");
+        using (var owner = BusCity.Runtime.PreferencesStore.OpenExclusive(file))
+        {
+            owner.SetInt("Coins", 1000);
+            owner.Save();
+            var (code, output) = RunIn(dir, "--headless", "--scene", "Level_1", "--autopilot", "--seed", "3", "--frames", "3000");
+            Assert.True(code == 0, output);
+            Assert.Contains($"another copy of the game uses \"{dir}\"", output);
+        }
+        Assert.Equal(1000, new BusCity.Runtime.PreferencesStore(file).GetInt("Coins"));
+        Directory.Delete(dir, recursive: true);
     }
 
     [Fact]

@@ -35,6 +35,7 @@ public static class MainMenuScene
 
     public static IEnumerable<float> Build(Scene scene)
     {
+        CommonVariables.ForgetLevelObjects();
         scene.Settings.FieldOfView = 60f;
         scene.Settings.Background = Color.FromHex("#7bbf5a");
         var cam = scene.CreateObject("Main Camera");

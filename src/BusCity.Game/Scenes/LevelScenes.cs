@@ -39,6 +39,38 @@ public static class LevelScenes
         return 0;
     }
 
+    /// <summary>
+    /// Why a level cannot be played ("Level_1.txt, line 12: …" for a format error, "Level_1.txt: …" for a
+    /// validator's finding), or null when it can or is no level with a file. Read once per version of the file.
+    /// </summary>
+    public static string? Problem(string scene)
+    {
+        if (!All.Any(a => a.Scene == scene)) return null;
+        string path = FileOf(scene);
+        var info = new FileInfo(path);
+        if (!info.Exists) return null;
+        var checks = GameState.Here.levelChecks;
+        if (checks.TryGetValue(path, out var seen) && seen.Written == info.LastWriteTimeUtc && seen.Length == info.Length) return seen.Problem;
+        string? problem = Check(path);
+        checks[path] = (info.LastWriteTimeUtc, info.Length, problem);
+        return problem;
+    }
+
+    /// <summary>Reads and validates a level file: null when it is sound, else the first reason it is not.</summary>
+    public static string? Check(string path)
+    {
+        try
+        {
+            var file = LevelFile.Load(path);
+            var problems = LevelValidator.Validate(file);
+            return problems.Count == 0 ? null : $"{file.FileName}: {problems[0]}";
+        }
+        catch (LevelFormatException e)
+        {
+            return e.Message;
+        }
+    }
+
     public static void RegisterAll()
     {
         foreach (var (scene, _) in All)
@@ -47,6 +79,7 @@ public static class LevelScenes
 
     public static IEnumerable<float> Build(Scene scene, string path)
     {
+        CommonVariables.ForgetLevelObjects();
         var file = LevelFile.Load(path);
         RunStats.Reset();
         yield return 0.1f;

@@ -26,6 +26,19 @@ public static class CommonVariables
     private static SceneObject? Live(SceneObject? o) => o is { IsRemoved: false } ? o : null;
     private static T? Live<T>(T? c) where T : Component => c is { IsRemoved: false } ? c : null;
 
+    /// <summary>
+    /// Drops the references to the last level's objects. A new scene's build calls it: kept, they held the
+    /// whole torn-down level (thousands of objects and its physics world) alive until something replaced them.
+    /// </summary>
+    public static void ForgetLevelObjects()
+    {
+        var s = GameState.Here;
+        s.player = null;
+        s.carController = null;
+        s.busController = null;
+        s.hud = null;
+    }
+
     /// <summary>Back to start values (tests only: the game never resets this record).</summary>
     public static void ResetForTests()
     {

@@ -49,5 +49,7 @@ internal sealed class GameState
     public bool autopilotRequested;
     public bool autopilotTrace = Environment.GetEnvironmentVariable("BUSCITY_AUTOPILOT_TRACE") == "1";
     public Func<string, bool> isBuilt = LevelScenes.IsBuilt;
+    /// <summary>Level files checked by <see cref="LevelScenes.Problem"/>: path → (time written, length, problem).</summary>
+    public readonly Dictionary<string, (DateTime Written, long Length, string? Problem)> levelChecks = new();
     public Action<SceneObject>? attachGuide;
 }

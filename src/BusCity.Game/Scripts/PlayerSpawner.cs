@@ -21,14 +21,8 @@ public sealed class PlayerSpawner : Behaviour
 
     protected override void Awake()
     {
-        int index;
-        if (Prefs.HasKey(SaveKeys.SelectedBus)) index = Prefs.GetInt(SaveKeys.SelectedBus, 0);
-        else
-        {
-            index = 0;
-            Prefs.SetInt(SaveKeys.SelectedBus, 0);
-        }
-        SpawnBus(index);
+        if (!Prefs.HasKey(SaveKeys.SelectedBus)) Prefs.SetInt(SaveKeys.SelectedBus, 0);
+        SpawnBus(SaveData.SelectedBus());
     }
 
     public void SpawnBus(int index)

@@ -65,7 +65,8 @@ public static class LevelUi
         return o;
     }
 
-    /// <summary>Development aids on top of everything: the F3 frame-rate readout and the P screenshot key.</summary>
+    /// <summary>Development aids on top of everything: the F3 frame-rate readout and the P screenshot key;
+    /// and the notice that progress cannot be saved.</summary>
     public static SceneObject Diagnostics(Scene scene)
     {
         var canvas = Canvas(scene, "Diagnostics", 900);
@@ -73,6 +74,11 @@ public static class LevelUi
         fps.enabled = false;
         fps.Owner.AddComponent<ShowFPS>();
         canvas.AddComponent<Screenshot>();
+        var notice = Text(canvas, "SaveNotice", "", new Vector2(0.5f, 0), new Vector2(0, 12), new Vector2(520, 64), 22, TextAnchor.LowerCenter, new Vector2(0.5f, 0));
+        notice.wrap = true;
+        notice.color = new Color(1f, 0.84f, 0.4f);
+        notice.enabled = false;
+        notice.Owner.AddComponent<SaveNotice>().label = notice;
         return canvas;
     }
 

@@ -12,6 +12,12 @@ public sealed partial class LevelFile
     /// <summary>World units per map cell (one road tile).</summary>
     public const float CellSize = 8f;
 
+    /// <summary>Most cells a level has across and down: building and playing a map beyond it takes too long.</summary>
+    public const int MaxSide = 128;
+
+    /// <summary>Largest level file read, in bytes: a 128 × 128 grid with room for every section.</summary>
+    public const long MaxFileBytes = 1 << 20;
+
     private readonly List<string> _grid = new();
     private readonly List<int> _gridLines = new();
 
@@ -44,7 +50,13 @@ public sealed partial class LevelFile
     public static LevelFile Load(string path)
     {
         string text;
-        try { text = File.ReadAllText(path); }
+        try
+        {
+            long length = new FileInfo(path).Length;
+            if (length > MaxFileBytes)
+                throw new LevelFormatException(Path.GetFileName(path), 0, $"the file has {length} bytes, more than a level can ({MaxFileBytes})");
+            text = File.ReadAllText(path);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new LevelFormatException(Path.GetFileName(path), 0, $"cannot read the file: {e.Message}");
@@ -179,6 +191,10 @@ public sealed partial class LevelFile
         for (int col = 0; col < row.Length; col++)
             if (!Legend.ContainsKey(row[col]))
                 throw Error(lineNo, $"unknown map character '{row[col]}' in column {col} (known: {string.Concat(Legend.Keys)})");
+        if (row.Length > MaxSide)
+            throw Error(lineNo, $"the row has {row.Length} cells: a level is at most {MaxSide} × {MaxSide} cells");
+        if (_grid.Count == MaxSide)
+            throw Error(lineNo, $"more than {MaxSide} rows: a level is at most {MaxSide} × {MaxSide} cells");
         if (_grid.Count == 0) Columns = row.Length;
         else if (row.Length != Columns)
             throw Error(lineNo, $"ragged row: {row.Length} cells where the rows above have {Columns}");

@@ -1,7 +1,8 @@
 namespace BusCity.Runtime;
 
 /// <summary>A list that tolerates removal while it is being iterated: removed slots become holes
-/// that are compacted between iterations. No allocation in steady state.</summary>
+/// (readers skip nulls) that are compacted between iterations once they are many. No allocation in
+/// steady state.</summary>
 public sealed class LiveList<T> where T : class
 {
     private readonly List<T?> _items = new();
@@ -16,6 +17,9 @@ public sealed class LiveList<T> where T : class
     public void Add(T item)
     {
         if (_index.ContainsKey(item)) return;
+        // Holes are squeezed out before the list would grow: a level that keeps making and removing
+        // objects then reuses its room instead of growing (and allocating) at a new high.
+        if (_holes > 0 && _iterating == 0 && _items.Count == _items.Capacity) Compact();
         _index[item] = _items.Count;
         _items.Add(item);
     }
@@ -25,7 +29,9 @@ public sealed class LiveList<T> where T : class
         if (!_index.Remove(item, out int i)) return false;
         _items[i] = null;
         _holes++;
-        if (_iterating == 0) Compact();
+        // Compacting on every removal made removing n items cost n²; once holes are half the list
+        // they are squeezed out in one pass, so each removal costs O(1) on average.
+        if (_iterating == 0 && _holes * 2 > _items.Count) Compact();
         return true;
     }
 
@@ -35,7 +41,7 @@ public sealed class LiveList<T> where T : class
 
     public void EndIteration()
     {
-        if (--_iterating == 0 && _holes > 0) Compact();
+        if (--_iterating == 0 && _holes * 2 > _items.Count) Compact();
     }
 
     private void Compact()

@@ -43,7 +43,7 @@ public sealed class Engine : IDisposable
         _current?.Dispose();
         if (before != null) TakeOverSetUp(before);
         Screen.SetSize(options.ScreenWidth, options.ScreenHeight, null);
-        Prefs = options.PreferencesFile != null ? new PreferencesStore(options.PreferencesFile) : PreferencesStore.InMemory();
+        Prefs = options.PreferencesFile != null ? PreferencesStore.OpenExclusive(options.PreferencesFile) : PreferencesStore.InMemory();
         Seed = options.Seed ?? Environment.TickCount;
         Random = new SeededRandom(Seed);
         _current = this;
@@ -240,8 +240,9 @@ public sealed class Engine : IDisposable
         _current = this; // teardown callbacks (OnDisable, OnDestroy) see this engine
         try
         {
-            try { Prefs.SaveIfDirty(); } catch (Exception e) { BusCity.Runtime.Log.Info($"could not save preferences: {e.Message}"); }
+            try { Prefs.SaveNow(); } catch (Exception e) { BusCity.Runtime.Log.Info($"could not save preferences: {e.Message}"); }
             SceneManager.ResetAll();
+            Prefs.Dispose();
         }
         finally { _current = outer == this ? null : outer; }
     }

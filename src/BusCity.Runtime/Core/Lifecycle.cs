@@ -149,7 +149,7 @@ internal sealed class Lifecycle
         c.OnRemovedInternal();
         if (c is Behaviour b2)
         {
-            _pendingStarts.Remove(b2);
+            // Left in the pending starts, which skip removed behaviours: taking it out cost the list's length.
             b2.StopAllSequences(); // any started by its own OnDisable or OnDestroy
         }
     }

@@ -190,6 +190,8 @@ public sealed class Scene
                 var objs = _removeQueue.ToArray();
                 _removeQueue.Clear();
                 foreach (var o in objs) RemoveNow(o);
+                // One pass over the list for the whole batch: object by object cost its size times the scene's.
+                _all.RemoveAll(static o => o.IsRemoved);
             }
         }
     }
@@ -201,14 +203,13 @@ public sealed class Scene
         Lifecycle.Destroy(obj);
         if (obj.Parent != null) obj.SetParentDetached();
         else _roots.Remove(obj);
-        DetachRecursive(obj);
+        MarkRemoved(obj); // the caller takes removed objects out of the list
     }
 
-    private void DetachRecursive(SceneObject o)
+    private static void MarkRemoved(SceneObject o)
     {
         o.IsRemoved = true;
-        _all.Remove(o);
-        foreach (var c in o.Children) DetachRecursive(c);
+        foreach (var c in o.Children) MarkRemoved(c);
     }
 
     // ---- going live and teardown ----
@@ -225,11 +226,13 @@ public sealed class Scene
     internal void TearDown()
     {
         if (IsTornDown) return;
+        if (_physics != null) _physics.Discarded = true;
         var roots = _roots.ToArray();
         foreach (var r in roots) Lifecycle.Destroy(r);
         IsLive = false;
         IsTornDown = true;
-        foreach (var r in roots) DetachRecursive(r);
+        foreach (var r in roots) MarkRemoved(r);
+        _all.Clear();
         _roots.Clear();
         _delayed.Clear();
         _removeQueue.Clear();

@@ -50,11 +50,15 @@ internal sealed class PhysicsWorld
     // ---------------------------------------------------------------- registration
 
     internal void AddRigidBody(RigidBody rb) => Registry.AddRigidBody(rb);
-    internal void RemoveRigidBody(RigidBody rb) => Registry.RemoveRigidBody(rb);
+    internal void RemoveRigidBody(RigidBody rb) { if (!Discarded) Registry.RemoveRigidBody(rb); }
     internal void AddCollider(Collider c) => Registry.AddCollider(c);
-    internal void RemoveCollider(Collider c) => Registry.RemoveCollider(c);
+    internal void RemoveCollider(Collider c) { if (!Discarded) Registry.RemoveCollider(c); }
     internal void AddHinge(HingeJoint h) => Registry.AddHinge(h);
-    internal void RemoveHinge(HingeJoint h) => Registry.RemoveHinge(h);
+    internal void RemoveHinge(HingeJoint h) { if (!Discarded) Registry.RemoveHinge(h); }
+
+    /// <summary>Set while the scene is torn down: the world goes with it, so its bodies are not taken out
+    /// one by one (fixtures of one shared static body made that cost their count squared).</summary>
+    internal bool Discarded { get; set; }
     internal void BodyTypeChanged(PhysicsBody pb) => Registry.BodyTypeChanged(pb);
     internal void SimulatedChanged(PhysicsBody pb) => pb.Body.Enabled = pb.Rigid!.simulated;
     internal void ApplyMass(PhysicsBody pb) => Registry.ApplyMass(pb);

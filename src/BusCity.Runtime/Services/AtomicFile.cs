@@ -45,14 +45,21 @@ public sealed class AtomicFile
 
     public string FullPath { get; }
 
+    /// <summary>Why the last write failed, or null when it worked.</summary>
+    internal string? LastFailure { get; private set; }
+
     /// <summary>
     /// The file's bytes, or null when there is none or it cannot be read now. An unreadable file is left
     /// untouched and never written over until it has been kept aside. Temporary files a write left behind
     /// when the process died are removed first: they are never the real data.
     /// </summary>
-    public byte[]? Read()
+    public byte[]? Read() => Read(removeTemps: true);
+
+    /// <summary>As <see cref="Read()"/>; a reader that does not own the folder leaves the temporary files alone,
+    /// as they may be another process's save in progress.</summary>
+    internal byte[]? Read(bool removeTemps)
     {
-        RemoveStaleTemps();
+        if (removeTemps) RemoveStaleTemps();
         try
         {
             if (!_ops.Exists(FullPath)) return null;
@@ -82,11 +89,28 @@ public sealed class AtomicFile
         Log.Info($"{_what} file \"{FullPath}\" could not be read nor moved aside; started empty and will not overwrite it");
     }
 
+    /// <summary>Keeps a copy of bytes read from the file beside it, leaving the file in place; the copy's name or null.</summary>
+    internal string? KeepCopy(byte[] bytes)
+    {
+        string stamp = _clock().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string baseName = FullPath + CorruptMarker + stamp;
+        for (int attempt = 1; attempt <= 1000; attempt++)
+        {
+            string candidate = attempt == 1 ? baseName : baseName + "-" + attempt.ToString(CultureInfo.InvariantCulture);
+            if (SafeExists(candidate)) continue;
+            return CopyAside(bytes, candidate);
+        }
+        return null;
+    }
+
     /// <summary>
     /// Replaces the file's content with <paramref name="bytes"/>. A failure (disk full, no permission) is logged,
     /// never thrown, and leaves the file as it was; returns whether the new content is in place.
     /// </summary>
-    public bool Write(ReadOnlySpan<byte> bytes)
+    public bool Write(ReadOnlySpan<byte> bytes) => Write(bytes, logFailure: true);
+
+    /// <summary>As <see cref="Write(ReadOnlySpan{byte})"/>; the last failure's reason is in <see cref="LastFailure"/>.</summary>
+    internal bool Write(ReadOnlySpan<byte> bytes, bool logFailure)
     {
         string? temp = null;
         try
@@ -106,12 +130,14 @@ public sealed class AtomicFile
                 _ops.Flush(stream);
             }
             _ops.Move(temp, FullPath, overwrite: true);
+            LastFailure = null;
             return true;
         }
         catch (Exception e) when (IsFileFailure(e))
         {
             if (temp != null) TryDelete(temp);
-            Log.Info($"could not save {_what} to \"{FullPath}\" ({e.Message}); keeping the changes to try again");
+            LastFailure = e.Message;
+            if (logFailure) Log.Info($"could not save {_what} to \"{FullPath}\" ({e.Message}); keeping the changes to try again");
             return false;
         }
     }

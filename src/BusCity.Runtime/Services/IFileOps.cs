@@ -13,4 +13,6 @@ internal interface IFileOps
     void Flush(Stream stream);
     void Move(string from, string to, bool overwrite);
     void Delete(string path);
+    /// <summary>Opens the folder's lock file for this process alone; throws when another holds it.</summary>
+    Stream OpenLock(string path) => new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
 }

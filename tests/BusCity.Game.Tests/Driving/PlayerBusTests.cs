@@ -18,8 +18,8 @@ public class PlayerBusTests
     [InlineData(7, 130, 50, 3.20000f, 2.13333f, 5.50000f, 30f, 4.86364f)]
     [InlineData(8, 280, 80, 4.00000f, 2.66667f, 6.05263f, 50f, 7.59091f)]
     [InlineData(0, 100, 45, 1.75714f, 1.17143f, 1.40000f, 1.5f, 4.31818f)]
-    [InlineData(9, 100, 45, 5f, 2.5f, 2.5f, 9f, 4.31818f)]    // not a catalogue bus: defaults, but its own top speed
-    [InlineData(-1, 220, 45, 5f, 2.5f, 2.5f, 9f, 6.5f)]
+    [InlineData(9, 100, 45, 1.75714f, 1.17143f, 1.40000f, 1.5f, 4.31818f)]    // not a catalogue bus: the first bus
+    [InlineData(-1, 220, 45, 5.18571f, 3.45714f, 1.40000f, 1.5f, 6.5f)]
     public void Tuning_comes_from_the_selected_bus_and_its_figures(int selected, int engine, int brakes,
         float acc, float rearAcc, float brakeAcc, float steering, float maxSpeed)
     {

@@ -11,7 +11,7 @@ public class SpawnAndCameraTests
     [InlineData(0, "Bus_1(Clone)")]
     [InlineData(3, "Bus_4(Clone)")]
     [InlineData(8, "Bus_9(Clone)")]
-    [InlineData(12, "Bus_1(Clone)")]   // outside the catalogue: no template, the first bus
+    [InlineData(12, "Bus_1(Clone)")]   // outside the catalogue: the first bus, and the store says so
     public void The_selected_bus_is_cloned_at_the_spawn_point_and_wired_to_the_level(int? stored, string name)
     {
         using var w = TestWorld.Create().Build();
@@ -20,7 +20,7 @@ public class SpawnAndCameraTests
         var bus = spawner.spawned!;
 
         Assert.Equal(name, bus.Name);
-        Assert.Equal(stored ?? 0, Prefs.GetInt("SelectedBus", -1));
+        Assert.Equal(stored is { } v && v < 9 ? v : 0, Prefs.GetInt("SelectedBus", -1));
         Assert.True(Prefs.HasKey("SelectedBus"));
         Assert.Equal(new Vector3(3, -4, 0), bus.Transform.Position);
         Assert.Equal(90f, bus.Transform.Rotation);

@@ -28,7 +28,9 @@ internal sealed class CornerRun : IDisposable
     {
         _w = TestWorld.Create().Build();
         UnlockBuses.EnsureSaveData();
-        Prefs.SetInt("SelectedBus", bus);
+        // Every bus owned, so the one asked for is the one that drives.
+        Prefs.SetString(SaveKeys.PurchasedBuses, new string('1', Catalogue.BusCatalogue.Count));
+        Prefs.SetInt(SaveKeys.SelectedBus, bus);
         LevelEntry.HandOver(5);
         var file = Levels.Load(level);
         LevelBuilder.Build(_w.Scene, file);

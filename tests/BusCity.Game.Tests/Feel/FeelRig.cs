@@ -25,7 +25,9 @@ internal sealed class FeelRig : IDisposable
         Bus = bus;
         World = TestWorld.Create().Build();
         UnlockBuses.EnsureSaveData();
-        Prefs.SetInt("SelectedBus", bus);
+        // Every bus owned, so the one asked for is the one that drives.
+        Prefs.SetString(SaveKeys.PurchasedBuses, new string('1', Catalogue.BusCatalogue.Count));
+        Prefs.SetInt(SaveKeys.SelectedBus, bus);
         LevelEntry.HandOver(5);
         for (int i = 0; i < 40; i++)
             World.Zone("Road_" + i, new Vector2(0, -10 + 10 * i), new Vector2(60, 10),

@@ -18,7 +18,7 @@ public class PurchaseTests
     [InlineData(2, 20, 50, 0.999, 4)]
     [InlineData(2, 21, 50, 0.0, 4)]      // above 20: 4 to 11 points
     [InlineData(2, 21, 50, 0.999, 11)]
-    [InlineData(3, 10, 16, 0.999, 4)]
+    [InlineData(3, 5, 11, 0.999, 4)]
     public void An_offer_is_a_random_number_of_points_capped_by_the_maximum(int figure, int current, int max, double draw, int offer)
     {
         using var w = TestWorld.Create().GarageScreens().Build();

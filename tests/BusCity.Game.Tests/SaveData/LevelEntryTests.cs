@@ -95,13 +95,13 @@ public class LevelEntryTests
     {
         using var w = TestWorld.Create().Build();
         Prefs.SetInt("SelectedBus", 0);
-        Prefs.SetString("BusProperties_1", "100_100_45_50_40_50_5_11");
+        Prefs.SetString("BusProperties_1", "95_95_45_50_40_50_5_11");
         LevelEntry.HandOver(5);
         var (keys, _) = PlayerBusTests.PlayerBus(w);
         w.Frames();
-        Assert.Equal(1.75714f, keys.acc, 4);
+        Assert.Equal(1.61429f, keys.acc, 4);
         Assert.Equal(1.4f, keys.brakeAcc, 4);
-        Assert.Equal(4.31818f, keys.maxSpeed, 4);
+        Assert.Equal(4.22727f, keys.maxSpeed, 4);
         Assert.Equal(40, CommonVariables.bodyHardness);
         Assert.Equal(40, keys.fullHardness);
     }

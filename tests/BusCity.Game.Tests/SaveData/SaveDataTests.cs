@@ -78,9 +78,10 @@ public class SaveDataTests
     [InlineData("10000", "100000000")]
     [InlineData("110100000", "110100000")]
     [InlineData("111111111", "111111111")]
-    [InlineData("1101", "1101")]          // only exactly five characters are an old store
-    [InlineData("110100", "110100")]
-    [InlineData("", "")]
+    [InlineData("1101", "110100000")]     // only exactly five characters are an old store; others are
+    [InlineData("110100", "110100000")]   // put right, the starter bus owned
+    [InlineData("", "100000000")]
+    [InlineData("0x1", "101000000")]
     public void Only_a_five_character_ownership_string_is_migrated(string stored, string after)
     {
         using var w = TestWorld.Create().Build();

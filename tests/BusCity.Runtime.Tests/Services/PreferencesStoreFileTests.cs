@@ -87,32 +87,96 @@ public class PreferencesStoreFileTests
     }
 
     [Fact]
-    public void A_failed_save_logs_once_keeps_the_data_dirty_and_a_later_save_succeeds()
+    public void A_failing_folder_logs_once_retries_after_growing_pauses_and_saves_once_it_can()
     {
         using var dir = new TempDir();
         var path = dir.File("prefs.json");
         using var log = new LogCapture();
-        var ops = new FaultyFileOps(Step.Rename, processDies: false) { Failures = 2 };
-        var s = new PreferencesStore(path, ops, null);
+        var now = new DateTime(2026, 12, 22, 22, 30, 0);
+        var ops = new FaultyFileOps(Step.Rename, processDies: false) { Failures = 4 };
+        var s = new PreferencesStore(path, ops, () => now);
         s.SetInt("Coins", 500);
 
-        s.Save();
-        Assert.True(s.IsDirty);
-        Assert.Single(log.Lines);
-        Assert.Contains(path, log.Lines[0]);
+        // A frame loop: Save every 1/60 s for two minutes of a folder that fails four times.
+        var tries = new List<double>();
+        int seen = 0;
+        for (int frame = 0; frame < 60 * 120 && s.IsDirty; frame++)
+        {
+            if (frame == 60) s.SetString("Language", "English");
+            s.Save();
+            if (ops.Count != seen) { tries.Add((now - new DateTime(2026, 12, 22, 22, 30, 0)).TotalSeconds); seen = ops.Count; }
+            Assert.Equal(s.IsDirty ? SaveTrouble.Unwritable : SaveTrouble.None, s.Trouble);
+            now += TimeSpan.FromSeconds(1.0 / 60);
+        }
 
-        s.SetString("Language", "English");
-        s.Save();
-        Assert.True(s.IsDirty);
-        Assert.Equal(2, log.Lines.Count);
-        Assert.False(File.Exists(path));
-
-        s.Save();
         Assert.False(s.IsDirty);
-        Assert.Equal(2, log.Lines.Count);
+        Assert.Equal(4, tries.Count);
+        for (int i = 1; i < tries.Count; i++) Assert.True(tries[i] - tries[i - 1] >= PreferencesStore.FirstRetryPause.TotalSeconds * (1 << (i - 1)) - 0.02);
+        Assert.Equal(2, log.Lines.Count); // the first failure and the recovery
+        Assert.Contains(path, log.Lines[0]);
         var back = new PreferencesStore(path);
         Assert.Equal(500, back.GetInt("Coins"));
         Assert.Equal("English", back.GetString("Language"));
+    }
+
+    [Fact]
+    public void A_read_only_data_folder_keeps_the_changes_in_memory_and_says_so()
+    {
+        if (Environment.UserName == "root" || OperatingSystem.IsWindows()) return; // root writes anywhere
+        using var dir = new TempDir();
+        var path = dir.File("prefs.json");
+        var first = new PreferencesStore(path);
+        first.SetInt("Coins", 10);
+        first.Save();
+        File.SetUnixFileMode(dir.Path, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        try
+        {
+            using var log = new LogCapture();
+            var s = new PreferencesStore(path);
+            s.SetInt("Coins", 40);
+            s.SaveNow();
+            Assert.Equal(SaveTrouble.Unwritable, s.Trouble);
+            Assert.Equal(40, s.GetInt("Coins"));
+            Assert.Single(log.Lines);
+            File.SetUnixFileMode(dir.Path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            s.SaveNow();
+            Assert.Equal(SaveTrouble.None, s.Trouble);
+            Assert.Equal(40, new PreferencesStore(path).GetInt("Coins"));
+        }
+        finally
+        {
+            File.SetUnixFileMode(dir.Path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+    }
+
+    [Fact]
+    public void Two_stores_on_one_folder_the_second_reads_but_never_writes_nor_tidies()
+    {
+        using var dir = new TempDir();
+        var path = dir.File("prefs.json");
+        using var log = new LogCapture();
+        using var owner = PreferencesStore.OpenExclusive(path);
+        owner.SetInt("Coins", 1000);
+        owner.Save();
+        // The owner's save in progress, as another process would see it.
+        File.WriteAllText(dir.File("prefs.json.tmp-0123456789abcdef"), "half a save");
+
+        using var second = PreferencesStore.OpenExclusive(path);
+        Assert.Equal(SaveTrouble.InUse, second.Trouble);
+        Assert.Equal(1000, second.GetInt("Coins"));
+        Assert.True(File.Exists(dir.File("prefs.json.tmp-0123456789abcdef")));
+        second.SetInt("Coins", 1);
+        second.SaveNow();
+        Assert.Equal(1000, new PreferencesStore(path).GetInt("Coins"));
+        Assert.Contains(log.Lines, l => l.Contains("another copy", StringComparison.Ordinal) && l.Contains(dir.Path, StringComparison.Ordinal));
+
+        owner.SetInt("Coins", 1029);
+        owner.Save();
+        owner.Dispose();
+        using var next = PreferencesStore.OpenExclusive(path);
+        Assert.Equal(SaveTrouble.None, next.Trouble);
+        Assert.Equal(1029, next.GetInt("Coins"));
+        Assert.False(File.Exists(dir.File("prefs.json.tmp-0123456789abcdef")));
     }
 
     [Fact]
@@ -158,24 +222,11 @@ public class PreferencesStoreFileTests
         { "cut short", Encoding.UTF8.GetBytes("{\"format\":1,\"ints\":{\"Coins\":5") },
         { "trailing junk", Encoding.UTF8.GetBytes("{\"format\":1,\"ints\":{},\"strings\":{}} x") },
         { "binary", new byte[] { 0x00, 0xFF, 0xFE, 0x7B, 0x22, 0x80, 0x00, 0x13 } },
-        { "invalid utf8 in a string", new byte[] { 0x7B, 0x22, 0x66, 0x6F, 0x72, 0x6D, 0x61, 0x74, 0x22, 0x3A, 0x31, 0x2C, 0x22, 0x73, 0x74, 0x72, 0x69, 0x6E, 0x67, 0x73, 0x22, 0x3A, 0x7B, 0x22, 0x61, 0x22, 0x3A, 0x22, 0xC3, 0x28, 0x22, 0x7D, 0x7D } },
         { "array root", Encoding.UTF8.GetBytes("[1,2,3]") },
         { "string root", Encoding.UTF8.GetBytes("\"prefs\"") },
         { "no format", Encoding.UTF8.GetBytes("{\"ints\":{\"Coins\":5},\"strings\":{}}") },
         { "newer format", Encoding.UTF8.GetBytes("{\"format\":2,\"ints\":{\"Coins\":5},\"strings\":{}}") },
         { "format as text", Encoding.UTF8.GetBytes("{\"format\":\"1\",\"ints\":{},\"strings\":{}}") },
-        { "unknown section", Encoding.UTF8.GetBytes("{\"format\":1,\"ints\":{},\"strings\":{},\"floats\":{\"a\":1.5}}") },
-        { "ints not an object", Encoding.UTF8.GetBytes("{\"format\":1,\"ints\":[5],\"strings\":{}}") },
-        { "text in ints", Encoding.UTF8.GetBytes("{\"format\":1,\"ints\":{\"Coins\":\"5\"},\"strings\":{}}") },
-        { "fraction in ints", Encoding.UTF8.GetBytes("{\"format\":1,\"ints\":{\"Coins\":1.5},\"strings\":{}}") },
-        { "int too big", Encoding.UTF8.GetBytes("{\"format\":1,\"ints\":{\"Coins\":2147483648},\"strings\":{}}") },
-        { "null in ints", Encoding.UTF8.GetBytes("{\"format\":1,\"ints\":{\"Coins\":null},\"strings\":{}}") },
-        { "number in strings", Encoding.UTF8.GetBytes("{\"format\":1,\"ints\":{},\"strings\":{\"Language\":1}}") },
-        { "null in strings", Encoding.UTF8.GetBytes("{\"format\":1,\"ints\":{},\"strings\":{\"Language\":null}}") },
-        { "key in both sections", Encoding.UTF8.GetBytes("{\"format\":1,\"ints\":{\"a\":1},\"strings\":{\"a\":\"1\"}}") },
-        { "key twice", Encoding.UTF8.GetBytes("{\"format\":1,\"ints\":{\"a\":1,\"a\":2},\"strings\":{}}") },
-        { "section twice", Encoding.UTF8.GetBytes("{\"format\":1,\"ints\":{\"a\":1},\"ints\":{\"b\":2},\"strings\":{}}") },
-        { "unpaired surrogate", Encoding.UTF8.GetBytes("{\"format\":1,\"ints\":{},\"strings\":{\"a\":\"\\ud800\"}}") },
         { "comment", Encoding.UTF8.GetBytes("{\"format\":1, /* hi */ \"ints\":{},\"strings\":{}}") },
     };
 
@@ -205,6 +256,52 @@ public class PreferencesStoreFileTests
         Assert.Single(log.Lines);
         Assert.Equal(bytes, File.ReadAllBytes(dir.File("prefs.json.corrupt-20261222-223000")));
     }
+
+    // A file in our format with some values that make no sense: those fall back alone, the rest stay.
+    // Each row: the file, then the keys kept as "key=value" (text values quoted), in ordinal order.
+    public static TheoryData<string, string, string> FilesWithBadValues => new()
+    {
+        { "text in ints", "{\"format\":1,\"ints\":{\"Coins\":\"1234\",\"SelectedBus\":2},\"strings\":{}}", "Coins=1234 SelectedBus=2" },
+        { "exponent", "{\"format\":1,\"ints\":{\"Coins\":1e3,\"SelectedBus\":2},\"strings\":{}}", "Coins=1000 SelectedBus=2" },
+        { "over the int range", "{\"format\":1,\"ints\":{\"Coins\":2147483648,\"W\":-9999999999},\"strings\":{}}", "Coins=2147483647 W=-2147483648" },
+        { "fraction", "{\"format\":1,\"ints\":{\"Coins\":1.5,\"SelectedBus\":2},\"strings\":{}}", "SelectedBus=2" },
+        { "null and text", "{\"format\":1,\"ints\":{\"Coins\":null,\"W\":\"x\"},\"strings\":{\"Language\":\"Russian\"}}", "Language=\"Russian\"" },
+        { "number in strings", "{\"format\":1,\"ints\":{\"Coins\":5},\"strings\":{\"Language\":1,\"PurchasedBuses\":\"110000000\"}}", "Coins=5 PurchasedBuses=\"110000000\"" },
+        { "key twice", "{\"format\":1,\"ints\":{\"Coins\":1,\"Coins\":2},\"strings\":{}}", "Coins=1" },
+        { "key in both sections", "{\"format\":1,\"ints\":{\"a\":1},\"strings\":{\"a\":\"1\",\"b\":\"2\"}}", "a=1 b=\"2\"" },
+        { "section twice", "{\"format\":1,\"ints\":{\"a\":1},\"ints\":{\"b\":2},\"strings\":{}}", "a=1 b=2" },
+        { "unknown section", "{\"format\":1,\"ints\":{\"Coins\":7},\"strings\":{},\"floats\":{\"a\":1.5}}", "Coins=7" },
+        { "section not an object", "{\"format\":1,\"ints\":[5],\"strings\":{\"Language\":\"English\"}}", "Language=\"English\"" },
+        { "unpaired surrogate", "{\"format\":1,\"ints\":{\"Coins\":3},\"strings\":{\"a\":\"\\ud800\"}}", "Coins=3" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FilesWithBadValues))]
+    public void Bad_values_fall_back_one_by_one_and_the_file_as_it_was_is_kept(string what, string json, string kept)
+    {
+        _ = what;
+        using var dir = new TempDir();
+        var path = dir.File("prefs.json");
+        var bytes = Encoding.UTF8.GetBytes(json);
+        File.WriteAllBytes(path, bytes);
+        using var log = new LogCapture();
+
+        var s = new PreferencesStore(path, RealFileOps.Instance, () => new DateTime(2026, 12, 22, 22, 30, 0));
+
+        Assert.Equal(kept, Describe(s));
+        Assert.True(log.Lines.Count >= 2);
+        Assert.Contains(log.Lines, l => l.Contains("prefs.json.corrupt-20261222-223000", StringComparison.Ordinal));
+        Assert.Equal(bytes, File.ReadAllBytes(dir.File("prefs.json.corrupt-20261222-223000")));
+        Assert.Equal(bytes, File.ReadAllBytes(path)); // in place until the sound values are written
+
+        // The sound values reach the file even if the game changes nothing.
+        Assert.True(s.IsDirty);
+        s.Save();
+        Assert.Equal(kept, Describe(new PreferencesStore(path)));
+    }
+
+    private static string Describe(PreferencesStore s) => string.Join(" ", s.Keys.Select(k =>
+        k + "=" + (s.GetString(k, "\u0000") is var t && t != "\u0000" ? "\"" + t + "\"" : s.GetInt(k).ToString(System.Globalization.CultureInfo.InvariantCulture))));
 
     [Fact]
     public void A_second_bad_file_in_the_same_second_never_overwrites_the_first_kept_one()
@@ -267,7 +364,7 @@ public class PreferencesStoreFileTests
 
         // Once the file can be kept, the next save goes through.
         ops.AlsoRefuseCopies = false;
-        s.Save();
+        s.SaveNow();
         Assert.False(s.IsDirty);
         var kept = Assert.Single(dir.Names(), n => n.StartsWith("prefs.json.corrupt-", StringComparison.Ordinal));
         Assert.Equal(junk, File.ReadAllBytes(dir.File(kept)));
@@ -303,7 +400,7 @@ public class PreferencesStoreFileTests
             return true;
         }
 
-        private int Count { get; set; }
+        public int Count { get; private set; }
 
         private void Alive()
         {

@@ -168,7 +168,7 @@ public sealed partial class PlayerKeys
         SetText("Window/Price_4", HUDController.Number(coins));
 
         Time.timeScale = 0f;
-        Prefs.SetInt(SaveKeys.Coins, Prefs.GetInt(SaveKeys.Coins, 0) + coins);
+        SaveData.AddCoins(coins);
         win = true;
     }
 

@@ -57,7 +57,7 @@ public sealed partial class PlayerKeys : Behaviour
         CommonVariables.hud?.ChangeCoins(0);
         CommonVariables.hud?.ChangePas(0);
 
-        ApplyTuning(Prefs.GetInt(SaveKeys.SelectedBus, 0), CommonVariables.engine, CommonVariables.brakes);
+        ApplyTuning(SaveData.SelectedBus(), CommonVariables.engine, CommonVariables.brakes);
 
         CommonVariables.bodyHardness = CommonVariables.bodyHardnessReserve;
         CommonVariables.hud?.ChangeDamage(0);

@@ -27,6 +27,16 @@ public readonly record struct BusFigures(int Engine, int EngineMax, int Brakes, 
         return true;
     }
 
+    /// <summary>
+    /// These figures inside a catalogue record's limits: each maximum is the record's (maxima never change)
+    /// and no current figure exceeds it.
+    /// </summary>
+    public BusFigures Within(BusFigures limits) => new(
+        Math.Min(Engine, limits.EngineMax), limits.EngineMax,
+        Math.Min(Brakes, limits.BrakesMax), limits.BrakesMax,
+        Math.Min(Body, limits.BodyMax), limits.BodyMax,
+        Math.Min(Seats, limits.SeatsMax), limits.SeatsMax);
+
     public override string ToString() => string.Join("_", Engine, EngineMax, Brakes, BrakesMax, Body, BodyMax, Seats, SeatsMax);
 
     /// <summary>The stored figures of a bus; a value not in the format gives the catalogue default
@@ -36,7 +46,12 @@ public readonly record struct BusFigures(int Engine, int EngineMax, int Brakes, 
         if (!BusCatalogue.IsBus(bus)) bus = 0;
         string key = UnlockBuses.FiguresKey(bus);
         string stored = Prefs.GetString(key, "");
-        if (TryParse(stored, out var f)) return f;
+        if (TryParse(stored, out var f))
+        {
+            var within = f.Within(BusCatalogue.All[bus].Defaults);
+            if (within != f) Log.Once("figures:" + key, $"save data: \"{key}\" holds \"{stored}\", beyond the bus's limits; using \"{within}\"");
+            return within;
+        }
         Log.Once("figures:" + key, $"save data: \"{key}\" holds \"{stored}\", not eight numbers; using the catalogue figures");
         TryParse(UnlockBuses.DefaultFigures(bus), out f);
         return f;

@@ -20,7 +20,7 @@ public sealed class BuyBusButton : Behaviour
         if (balance < price) return;
         if (index < 0 || index >= UnlockBuses.BusCount) return;
 
-        Prefs.SetString(SaveKeys.PurchasedBuses, MenuCoins.WithCharacter(Prefs.GetString(SaveKeys.PurchasedBuses, UnlockBuses.FirstOwnership), index, '1'));
+        Prefs.SetString(SaveKeys.PurchasedBuses, MenuCoins.WithCharacter(SaveData.Ownership(), index, '1'));
         Prefs.SetInt(SaveKeys.SelectedBus, index);
         Prefs.SetInt(SaveKeys.Coins, balance - price);
 

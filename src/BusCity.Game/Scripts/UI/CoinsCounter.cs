@@ -23,7 +23,7 @@ public sealed class CoinsCounter : Behaviour
 
     public void AddCoins(int extra)
     {
-        Prefs.SetInt(SaveKeys.Coins, Prefs.GetInt(SaveKeys.Coins, 0) + extra);
+        SaveData.AddCoins(extra);
         UpdateLabels();
     }
 }

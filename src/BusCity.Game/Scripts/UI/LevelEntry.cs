@@ -10,7 +10,7 @@ public static class LevelEntry
     {
         if (price < 1) return;
         CommonVariables.price = price;
-        int bus = Prefs.GetInt(SaveKeys.SelectedBus, 0);
+        int bus = SaveData.SelectedBus();
         var f = BusFigures.ForBus(bus);
         CommonVariables.engine = f.Engine;
         CommonVariables.brakes = f.Brakes;

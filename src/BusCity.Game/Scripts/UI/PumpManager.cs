@@ -37,9 +37,9 @@ public sealed class PumpManager : Behaviour
     public void SolveCards()
     {
         coins = Prefs.GetInt(SaveKeys.Coins, 0);
-        properties = Prefs.GetString(UnlockBuses.FiguresKey(busIndex), defaultProperties);
-        unlockedBuses = Prefs.GetString(SaveKeys.PurchasedBuses, UnlockBuses.FirstOwnership);
-        if (!BusFigures.TryParse(properties, out var f)) f = BusFigures.ForBus(busIndex);
+        var f = BusFigures.ForBus(busIndex);
+        properties = f.ToString();
+        unlockedBuses = SaveData.Ownership();
         propertyValues.Clear();
         for (int i = 0; i < 8; i++) propertyValues.Add(f[i]);
         while (pumpValues.Count < 4) pumpValues.Add(0);

@@ -38,6 +38,7 @@ public sealed partial class UnlockBuses : Behaviour
         if (!Prefs.HasKey(FiguresKey(0))) WriteAllDefaultFigures();
         if (!Prefs.HasKey(SaveKeys.PurchasedBuses)) Prefs.SetString(SaveKeys.PurchasedBuses, FirstOwnership);
         else if (Prefs.GetString(SaveKeys.PurchasedBuses).Length == FiveBusDays) UpdateVersion();
+        SaveData.SelectedBus();
     }
 
     /// <summary>A store from the five-bus days gains the newer buses, not owned, with default figures.</summary>

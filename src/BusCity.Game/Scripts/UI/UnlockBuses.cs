@@ -34,7 +34,7 @@ public sealed partial class UnlockBuses
 
     public void SolveLockBuses()
     {
-        purchasedBuses = Prefs.GetString(SaveKeys.PurchasedBuses, FirstOwnership);
+        purchasedBuses = SaveData.Ownership();
         for (int i = 0; i < busCards.Count; i++)
         {
             var card = busCards[i];
@@ -52,7 +52,7 @@ public sealed partial class UnlockBuses
 
     public void SolveSelectedBus()
     {
-        selectedBus = Prefs.GetInt(SaveKeys.SelectedBus, 0);
+        selectedBus = SaveData.SelectedBus();
         for (int i = 0; i < busCards.Count; i++)
         {
             var card = busCards[i];

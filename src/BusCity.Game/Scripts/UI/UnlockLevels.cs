@@ -38,6 +38,10 @@ public sealed partial class UnlockLevels : Behaviour
             char state = i < purchasedMaps.Length ? purchasedMaps[i] : '0';
             bool built = isBuilt(SceneOf(i));
             var card = i < levelCards.Count ? levelCards[i] : null;
+            // A level file the validator rejects is shown as not playable, with the reason.
+            string? problem = built ? LevelScenes.Problem(SceneOf(i)) : null;
+            if (problem != null) built = false;
+            ShowProblem(card, problem);
             var buy = i < buyButtons.Count ? buyButtons[i] : null;
             switch (state)
             {
@@ -63,6 +67,23 @@ public sealed partial class UnlockLevels : Behaviour
         }
         if (purchasedMaps.Length > 6 && purchasedMaps[6] == '2') indexOfLast = 6;
         if (indexOfLast < 0) indexOfLast = 0;
+    }
+
+    private static void ShowProblem(SceneObject? card, string? problem)
+    {
+        if (problem == null || card == null) return;
+        Log.Once("level:" + card.Name, $"level map: {card.Name} cannot be played: {problem}");
+        if (card.FindChild("Not Built/Soon")?.GetComponent<TranslatorSimple>() is { } soon)
+        {
+            soon.russianText = "Уровень повреждён";
+            soon.englishText = "Level is damaged";
+            soon.Apply();
+        }
+        if (card.FindChild("Not Built/Why")?.GetComponent<TranslatorSimple>() is { } why)
+        {
+            why.russianText = why.englishText = problem;
+            why.Apply();
+        }
     }
 
     private static void Show(SceneObject? card, string path, bool on) => card?.FindChild(path)?.SetActive(on);
