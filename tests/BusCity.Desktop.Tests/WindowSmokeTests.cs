@@ -5,6 +5,7 @@ namespace BusCity.Desktop.Tests;
 
 /// <summary>Starts the real executable in a window (under the virtual screen the test script provides)
 /// and checks that it draws the scene.</summary>
+[Collection("Window")]
 public class WindowSmokeTests
 {
     private static string RepoRoot()
@@ -83,6 +84,9 @@ public class WindowSmokeTests
     [InlineData("Level_1")]
     public void A_window_destroyed_from_outside_saves_and_exits_0(string scene)
     {
+        // Known: on a machine starved by other work, a window killed in its first second sometimes logs
+        // the lost connection and then does not exit; not yet found. The window collection keeps this
+        // suite's own games from starving each other.
         if (!File.Exists("/usr/bin/xdotool") || !File.Exists("/usr/bin/xkill")) return; // nothing to destroy it with
         var dir = Directory.CreateTempSubdirectory("buscity-killed").FullName;
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
