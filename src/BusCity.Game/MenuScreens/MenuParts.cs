@@ -22,12 +22,7 @@ public static class MenuParts
     public static Vector2 Bottom => new(0.5f, 0f);
 
     /// <summary>An object that fills its parent.</summary>
-    public static SceneObject Stretch(SceneObject parent, string name)
-    {
-        var o = LevelUi.Ui(parent, name, Vector2.Zero, Vector2.Zero, Vector2.Zero);
-        o.GetComponent<RectTransform>()!.anchorMax = Vector2.One;
-        return o;
-    }
+    public static SceneObject Stretch(SceneObject parent, string name) => LevelUi.Stretch(parent, name);
 
     /// <summary>A full-screen screen with its "SafeAreaFilter", the rectangle its controls sit in, over an
     /// optional full-screen ground colour (drawn under everything the screen holds).</summary>

@@ -50,6 +50,7 @@ public sealed class Autopilot : Behaviour
         _rb = _bus?.GetComponent<RigidBody>();
         _bc = _bus?.GetComponent<BusController>();
         _keys = _bus?.GetComponent<PlayerKeys>();
+        _lesson = _bus?.GetComponent<GuideScenario>() != null;
     }
 
     protected override void OnDisable() => Release();
@@ -71,11 +72,13 @@ public sealed class Autopilot : Behaviour
     public const float ReadingTime = 1f;
     private float _reading;
     private bool _pressing;
+    private bool _lesson;
     private const int WindowFinger = 9;
 
     protected override void Update()
     {
-        if (pressesWindows && PressLessonWindow()) { Release(); return; }
+        // Only the lesson has windows to read: other levels skip the scan of the scene.
+        if (pressesWindows && _lesson && PressLessonWindow()) { Release(); return; }
         Drive();
         if (Trace && _bus != null && CommonVariables.bodyHardness < _lastBody)
         {
@@ -107,7 +110,7 @@ public sealed class Autopilot : Behaviour
         }
         var scene = Owner.Scene;
         if (scene == null) return false;
-        var button = scene.FindComponent<OkButton>()?.Owner ?? scene.FindComponent<NextButton>()?.Owner;
+        var button = GuideScenario.ShownWindowButton(scene);
         if (button == null) { _reading = 0f; return false; }
         _reading += Time.unscaledDeltaTime;
         if (_reading < ReadingTime) return true;
@@ -444,8 +447,7 @@ public sealed class Autopilot : Behaviour
         // Entry is allowed in the first three phases of our direction; in the last one only when too close to stop.
         // Enter only early in our green, so a slow bus is across before the cross traffic starts.
         // The lesson counts a yellow light as a red one.
-        bool lesson = CommonVariables.player?.GetComponent<GuideScenario>() != null;
-        if (phase == permission || (phase == permission + 1 && d < 6f) || (!lesson && phase == permission + 2 && d < 1.5f)) return float.MaxValue;
+        if (phase == permission || (phase == permission + 1 && d < 6f) || (!_lesson && phase == permission + 2 && d < 1.5f)) return float.MaxValue;
         // Already at or over the line: go on rather than stop in the junction.
         return d < 1.2f ? float.MaxValue : d;
     }

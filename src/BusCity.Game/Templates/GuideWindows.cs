@@ -74,10 +74,7 @@ public static class GuideWindows
         root.AddComponent<Canvas>().sortingOrder = SortingOrder;
         root.AddComponent<FadeAudioAtStart>();
 
-        var shade = LevelUi.Ui(root, "Shade", Vector2.Zero, Vector2.Zero, Vector2.Zero);
-        shade.GetComponent<RectTransform>()!.anchorMax = Vector2.One;
-        shade.AddComponent<Image>().color = new Color(0f, 0f, 0f, 0.35f);
-        shade.AddComponent<BoxCollider>();
+        LevelUi.Shade(root, "Shade", 0.35f);
 
         var centre = new Vector2(0.5f, 0.5f);
         var panel = LevelUi.Ui(root, "Window", centre, new Vector2(0, 60), new Vector2(600, 700));

@@ -63,7 +63,7 @@ public static class HudTemplates
         var root = new SceneObject(name) { Layer = Layers.UI };
         root.AddComponent<RectTransform>();
         root.AddComponent<Canvas>().sortingOrder = 20;
-        var holder = Stretch(root, "Holder");
+        var holder = LevelUi.Stretch(root, "Holder");
         label = LevelUi.Text(holder, "Fine", text, new Vector2(0.5f, 0.5f), new Vector2(0, -50), new Vector2(240, 80), 56);
         label.color = FineRed;
         label.bold = true;
@@ -73,14 +73,6 @@ public static class HudTemplates
         return fine;
     }
 
-    private static SceneObject Stretch(SceneObject parent, string name)
-    {
-        var o = LevelUi.Ui(parent, name, Vector2.Zero, Vector2.Zero, Vector2.Zero);
-        var rt = o.GetComponent<RectTransform>()!;
-        rt.anchorMax = Vector2.One;
-        return o;
-    }
-
     /// <summary>
     /// The stop arrow on its own canvas: canvas, full-screen holder, then "ArrowNavigator" with the image,
     /// so the arrow's parent's parent is the canvas it converts to. Hidden on the tutorial until its stage.
@@ -88,7 +80,7 @@ public static class HudTemplates
     public static ArrowNavigate Arrow(Scene scene, bool imageEnabled = true)
     {
         var canvas = LevelUi.Canvas(scene, "Arrow", 4);
-        var holder = Stretch(canvas, "Holder");
+        var holder = LevelUi.Stretch(canvas, "Holder");
         var o = LevelUi.Ui(holder, "ArrowNavigator", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(72, 72));
         var img = LevelUi.Picture(o, "UI/arrow_far");
         img.preserveAspect = true;
@@ -121,10 +113,7 @@ public static class HudTemplates
         var root = LevelUi.Canvas(scene, Game.PauseMenu.Name, ResultWindows.SortingOrder - 1);
         var menu = root.AddComponent<PauseMenu>();
         var centre = new Vector2(0.5f, 0.5f);
-        var panel = LevelUi.Ui(root, "Panel", Vector2.Zero, Vector2.Zero, Vector2.Zero);
-        panel.GetComponent<RectTransform>()!.anchorMax = Vector2.One;
-        panel.AddComponent<Image>().color = new Color(0f, 0f, 0f, 0.55f);
-        panel.AddComponent<BoxCollider>();
+        var panel = LevelUi.Shade(root, "Panel", 0.55f);
         menu.panel = panel;
 
         var window = LevelUi.Ui(panel, "Window", centre, new Vector2(0, 40), new Vector2(600, 580));

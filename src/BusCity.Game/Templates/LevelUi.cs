@@ -45,6 +45,23 @@ public static class LevelUi
         return l;
     }
 
+    /// <summary>An object that fills its parent.</summary>
+    public static SceneObject Stretch(SceneObject parent, string name)
+    {
+        var o = Ui(parent, name, Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        o.GetComponent<RectTransform>()!.anchorMax = Vector2.One;
+        return o;
+    }
+
+    /// <summary>A dark layer over the whole screen that takes every touch, so nothing under a window can be pressed.</summary>
+    public static SceneObject Shade(SceneObject parent, string name, float alpha)
+    {
+        var shade = Stretch(parent, name);
+        shade.AddComponent<Image>().color = new Color(0f, 0f, 0f, alpha);
+        shade.AddComponent<BoxCollider>();
+        return shade;
+    }
+
     /// <summary>A label centred on its parent that shows <paramref name="ru"/> or <paramref name="en"/> in the player's language.</summary>
     public static Label Translated(SceneObject parent, string name, string ru, string en, Vector2 pos, Vector2 size, float fontSize,
         TextAnchor align = TextAnchor.MiddleCenter, Vector2? pivot = null)

@@ -78,10 +78,7 @@ public static class ResultWindows
         root.AddComponent<Canvas>().sortingOrder = SortingOrder;
 
         // The shade takes every touch, so nothing of the level under it can be pressed.
-        var shade = LevelUi.Ui(root, "Shade", Vector2.Zero, Vector2.Zero, Vector2.Zero);
-        shade.GetComponent<RectTransform>()!.anchorMax = Vector2.One;
-        shade.AddComponent<Image>().color = new Color(0f, 0f, 0f, 0.55f);
-        shade.AddComponent<BoxCollider>();
+        LevelUi.Shade(root, "Shade", 0.55f);
 
         window = LevelUi.Ui(root, "Window", Centre, new Vector2(0, 40), PanelSize);
         LevelUi.Picture(window, "UI/window_panel");

@@ -94,7 +94,7 @@ public class MenuEndToEndTests
     /// <summary>Presses whatever lesson window is up, as a player reads and taps on; false when none is.</summary>
     private static bool PressLessonWindow(TestWorld w)
     {
-        var button = SceneManager.Active.FindComponent<OkButton>()?.Owner ?? SceneManager.Active.FindComponent<NextButton>()?.Owner;
+        var button = GuideScenario.ShownWindowButton(SceneManager.Active);
         if (button == null) return false;
         w.Tap(button);
         return true;

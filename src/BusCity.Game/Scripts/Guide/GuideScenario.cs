@@ -44,6 +44,10 @@ public sealed class GuideScenario : Behaviour
         playerGuide = this;
     }
 
+    /// <summary>The button of the lesson window on screen (its OK, else its Next), or none.</summary>
+    public static SceneObject? ShownWindowButton(Scene scene) =>
+        scene.FindComponent<OkButton>()?.Owner ?? scene.FindComponent<NextButton>()?.Owner;
+
     /// <summary>Applies the effect of the stage just entered.</summary>
     public static void DoSomething()
     {

@@ -37,7 +37,7 @@ public sealed class PauseMenu : Behaviour
         if (CommonVariables.player?.GetComponent<PlayerKeys>() is { } keys && (keys.win || keys.gameOver)) return true;
         var scene = Owner.Scene;
         if (scene == null) return false;
-        if (scene.FindComponent<OkButton>() != null || scene.FindComponent<NextButton>() != null) return true;
+        if (GuideScenario.ShownWindowButton(scene) != null) return true;
         return SceneObject.Find(Templates.ResultWindows.GuideFailName)?.GetComponent<Canvas>() is { enabled: true };
     }
 
