@@ -4,6 +4,7 @@ using BusCity.Runtime;
 
 namespace BusCity.Game.Tests.Menu;
 
+[Collection(ArtRootCollection.Name)]
 public class LanguageTests
 {
     private static Label Translated(TestWorld w) =>

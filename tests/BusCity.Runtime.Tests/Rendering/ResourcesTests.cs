@@ -30,6 +30,8 @@ internal sealed class ArtFolder : IDisposable
     }
 }
 
+// Points the process-wide art root elsewhere: alone, so tests drawing sprites beside it never read the scratch art.
+[Collection(BusCity.Runtime.Tests.Services.GlobalStateCollection.Name)]
 public class ResourcesTests
 {
     [Theory]
