@@ -6,6 +6,16 @@ public sealed partial class LevelFile
     /// The section keywords. A new section is one entry here (and a list on <see cref="LevelFile"/>
     /// for what it reads); lines with a keyword missing from this table are refused.
     /// </summary>
+    public const int MaxFare = 1000;
+    public const int MaxPrice = 1_000_000;
+
+    private static LevelKeyword Flag(string keyword, Func<LevelFile, bool> isSet, Action<LevelFile> set) => new(keyword, (f, a) =>
+    {
+        a.Expect(0);
+        if (isSet(f)) throw a.Fail($"a second {keyword}");
+        set(f);
+    });
+
     internal static readonly Dictionary<string, LevelKeyword> Keywords = new(StringComparer.Ordinal)
     {
         ["title"] = new("title TEXT...", (f, a) =>
@@ -14,6 +24,35 @@ public sealed partial class LevelFile
             if (f.Title != null) throw a.Fail("a second title");
             f.Title = string.Join(' ', a.Words);
         }),
+
+        ["title_ru"] = new("title_ru TEXT...", (f, a) =>
+        {
+            if (a.Count == 0) throw a.Fail("title_ru needs some text");
+            if (f.TitleRu != null) throw a.Fail("a second title_ru");
+            f.TitleRu = string.Join(' ', a.Words);
+        }),
+
+        ["fare"] = new("fare N", (f, a) =>
+        {
+            a.Expect(1);
+            int fare = a.Int(0);
+            if (fare < 1 || fare > MaxFare) throw a.Fail($"fare {fare} is outside 1..{MaxFare}");
+            if (f.Fare != null) throw a.Fail("a second fare");
+            f.Fare = fare;
+        }),
+
+        ["price"] = new("price N", (f, a) =>
+        {
+            a.Expect(1);
+            int price = a.Int(0);
+            if (price < 0 || price > MaxPrice) throw a.Fail($"price {price} is outside 0..{MaxPrice}");
+            if (f.Price != null) throw a.Fail("a second price");
+            f.Price = price;
+        }),
+
+        ["tutorial"] = Flag("tutorial", f => f.Tutorial, f => f.Tutorial = true),
+        ["idle"] = Flag("idle", f => f.IdleTraffic, f => f.IdleTraffic = true),
+        ["noads"] = Flag("noads", f => f.NoAds, f => f.NoAds = true),
 
         ["spawn"] = new("spawn X Y DIR", (f, a) =>
         {

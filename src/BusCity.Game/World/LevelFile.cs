@@ -32,6 +32,18 @@ public sealed partial class LevelFile
     /// <summary>The file name without folder and extension, e.g. "Level_1".</summary>
     public string Name { get; }
     public string? Title { get; internal set; }
+    /// <summary>The map's name in Russian (the English one is <see cref="Title"/>).</summary>
+    public string? TitleRu { get; internal set; }
+    /// <summary>Coins per boarding passenger; null when the file gives none.</summary>
+    public int? Fare { get; internal set; }
+    /// <summary>Coins the map costs on the level map; null when the file gives none.</summary>
+    public int? Price { get; internal set; }
+    /// <summary>The guided lesson: its windows, its quiet fines, no traffic lights cycling by themselves.</summary>
+    public bool Tutorial { get; internal set; }
+    /// <summary>Cars far from the bus stand idle (a large district keeps its far side cheap).</summary>
+    public bool IdleTraffic { get; internal set; }
+    /// <summary>No advertisement is asked for when this level starts.</summary>
+    public bool NoAds { get; internal set; }
 
     public int Columns { get; private set; }
     public int Rows { get; private set; }

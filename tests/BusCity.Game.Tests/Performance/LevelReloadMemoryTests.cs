@@ -5,7 +5,7 @@ using Xunit.Abstractions;
 namespace BusCity.Game.Tests.Performance;
 
 /// <summary>Loading and leaving a level keeps nothing of it alive.</summary>
-[Collection("Game")]
+[Collection(LiveHeapCollection.Name)]
 public class LevelReloadMemoryTests
 {
     private readonly ITestOutputHelper _out;
