@@ -223,9 +223,12 @@ public static class WalkwaysFeature
             var o = new SceneObject($"{m.Kind} {++n}") { Layer = Layers.Waypoints };
             o.SetParent(group, false);
             o.Transform.LocalPosition = new Vector3(m.At, 0f);
+            // Shaped while inactive, so the shared body gets each marker's fixture once, already a trigger.
+            o.SetActive(false);
             var c = o.AddComponent<CircleCollider>();
             c.radius = MarkerRadius;
             c.isTrigger = true;
+            o.SetActive(true);
         }
         return group;
     }

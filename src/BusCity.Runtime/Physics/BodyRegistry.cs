@@ -232,7 +232,7 @@ internal sealed class BodyRegistry
             c.Fixtures.Add(f);
         }
         _pieces.Clear();
-        UpdateExtent(pb);
+        MarkExtentStale(pb);
         ApplyMass(pb);
     }
 
@@ -245,7 +245,9 @@ internal sealed class BodyRegistry
         bool same = _pieces.Count == c.Fixtures.Count;
         for (int i = 0; same && i < _pieces.Count; i++)
             same = (_pieces[i].Polygon != null) == (c.Fixtures[i].Shape is PolygonShape);
-        if (!same)
+        // Resizing in place refits every fixture of the body; a static body carrying thousands of markers
+        // would pay that per marker. With nothing touching the collider, new fixtures lose nothing.
+        if (!same || (pb.Body.BodyType == AetherBodyType.Static && !Touching(c)))
         {
             _pieces.Clear();
             BuildFixtures(c);
@@ -266,7 +268,7 @@ internal sealed class BodyRegistry
         // Refresh the broad-phase boxes at the current pose.
         var pos = pb.Body.Position;
         pb.Body.SetTransformIgnoreContacts(ref pos, pb.Body.Rotation);
-        UpdateExtent(pb);
+        MarkExtentStale(pb);
         ApplyMass(pb);
     }
 
@@ -315,8 +317,33 @@ internal sealed class BodyRegistry
         sink.Clear();
     }
 
-    private void UpdateExtent(PhysicsBody pb)
+    private static bool Touching(Collider c)
     {
+        for (var edge = c.AttachedBody!.Body.ContactList; edge != null; edge = edge.Next)
+        {
+            var contact = edge.Contact;
+            if (contact.FixtureA?.Tag == c || contact.FixtureB?.Tag == c) return true;
+        }
+        return false;
+    }
+
+    // Measured lazily, before a step that needs it: a body built fixture by fixture would rescan them all each time.
+    private void MarkExtentStale(PhysicsBody pb)
+    {
+        pb.ExtentStale = true;
+        ExtentsDirty = true;
+    }
+
+    /// <summary>The body's thinnest solid fixture, measured again if its fixtures changed.</summary>
+    public float MinExtent(PhysicsBody pb)
+    {
+        if (pb.ExtentStale) MeasureExtent(pb);
+        return pb.MinExtent;
+    }
+
+    private static void MeasureExtent(PhysicsBody pb)
+    {
+        pb.ExtentStale = false;
         float min = float.PositiveInfinity;
         var identity = AXf.Identity;
         foreach (var c in pb.Colliders)
@@ -329,7 +356,6 @@ internal sealed class BodyRegistry
             }
         }
         pb.MinExtent = min;
-        ExtentsDirty = true;
     }
 
     /// <summary>Mass from the RigidBody, its spread (inertia) and centroid from the solid shapes.</summary>

@@ -31,6 +31,8 @@ internal sealed class PhysicsBody
 
     // Smallest extent of the solid shapes (for the continuous collision decision).
     public float MinExtent = float.PositiveInfinity;
+    /// <summary>The fixtures changed since <see cref="MinExtent"/> was measured.</summary>
+    public bool ExtentStale = true;
 
     public bool MovedPosition, MovedRotation;
     public AVec SavedVelocity;

@@ -115,7 +115,7 @@ internal sealed class StepSync
             if (!needSweep && continuous && b.Awake)
             {
                 float travel = b.LinearVelocity.Length() * dt;
-                needSweep = travel > 0.5f * (pb.MinExtent + _thinnestSolid);
+                needSweep = travel > 0.5f * (_registry.MinExtent(pb) + _thinnestSolid);
             }
         }
         return needSweep;
@@ -124,7 +124,7 @@ internal sealed class StepSync
     private void UpdateThinnest()
     {
         float min = float.PositiveInfinity;
-        foreach (var pb in _registry.Bodies) min = MathF.Min(min, pb.MinExtent);
+        foreach (var pb in _registry.Bodies) min = MathF.Min(min, _registry.MinExtent(pb));
         _thinnestSolid = min;
         _registry.ExtentsDirty = false;
     }
