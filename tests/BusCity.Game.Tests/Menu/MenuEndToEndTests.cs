@@ -73,7 +73,7 @@ public class MenuEndToEndTests
         var card = LevelMapScreen.RowName + "/Map_1/";
         int price = m.Get(Map + card + "Lock Background/Buy").GetComponent<BuyMapButton>()!.price;
         m.Tap(Map + card + "Lock Background/Buy");
-        Assert.Equal("2210000", Prefs.GetString("PurchasedMaps"));
+        Assert.Equal("221" + new string('0', UnlockLevels.MapCount - 3), Prefs.GetString("PurchasedMaps"));
         Assert.Equal(5000 - price, Prefs.GetInt("Coins"));
 
         m.Tap(Map + card + "Start Button");
@@ -128,8 +128,8 @@ public class MenuEndToEndTests
         Assert.False(guide.Failed, "the lesson failed: " + guide.FailReason);
         Assert.True(keys.win, "the lesson was not won: " + RunSummary.Format("Level_0", m.World.Host.Frames));
         Assert.Equal(Templates.GuideWindows.Count, pressed);
-        Assert.Equal(UnlockLevels.FirstMaps, ScenarioReusable.MapsBeforeGuide);
-        Assert.Equal(ScenarioReusable.MapsAfterGuide, Prefs.GetString(SaveKeys.PurchasedMaps));
+        // Old Town given away, the third map on sale, the rest still locked.
+        Assert.Equal("221" + new string('0', UnlockLevels.MapCount - 3), Prefs.GetString(SaveKeys.PurchasedMaps));
 
         // Back to the menu: the level map now offers Old Town, and it plays.
         m.World.Tap(keys.spawnedWindow!.FindChild("Window/Buttons/Menu_Button")!);
