@@ -9,7 +9,7 @@ namespace BusCity.Game;
 /// every lane exit is continued by a lane of the next piece (and every lane is entered from one),
 /// and the bus spawns on a road. Sections added later register their checks in <see cref="Checks"/>.
 /// </summary>
-public static class LevelValidator
+public static partial class LevelValidator
 {
     /// <summary>Further checks over the file and its built layout; each returns its problems.</summary>
     public static readonly List<Func<LevelFile, LevelLayout, IEnumerable<string>>> Checks = new();
@@ -101,6 +101,8 @@ public static class LevelValidator
         CheckSpawn(layout, problems);
         CheckApproaches(layout, problems);
         CheckLanes(layout, problems);
+        CheckGaps(layout, problems);
+        CheckFurniture(layout, problems);
         foreach (var check in Checks) problems.AddRange(check(file, layout));
         return problems;
     }
