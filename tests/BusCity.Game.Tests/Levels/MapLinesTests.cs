@@ -76,4 +76,17 @@ public sealed class MapLinesTests
         }
         finally { Directory.Delete(dir, true); }
     }
+
+    [Fact]
+    public void Along_the_shipped_maps_the_fares_rise_and_each_map_costs_more_than_the_one_before()
+    {
+        var maps = Scenes.LevelScenes.Maps;
+        Assert.True(maps.Count >= 3);
+        Assert.All(maps, m => Assert.Null(m.ReadError));
+        for (int i = 1; i < maps.Count; i++)
+        {
+            Assert.True(maps[i].Fare >= maps[i - 1].Fare, $"{maps[i].Scene} pays {maps[i].Fare}, less than {maps[i - 1].Scene}");
+            Assert.True(maps[i].Price > maps[i - 1].Price, $"{maps[i].Scene} costs {maps[i].Price}, no more than {maps[i - 1].Scene}");
+        }
+    }
 }
