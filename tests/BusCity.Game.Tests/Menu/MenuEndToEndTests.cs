@@ -67,6 +67,13 @@ public class MenuEndToEndTests
         m.Tap(Main + "Panel/Play");
         Assert.Equal(new[] { MainMenuScene.LevelMapName }, m.Shown);
         Assert.Equal(UnlockLevels.FirstMaps, Prefs.GetString("PurchasedMaps"));
+        // A card for every level file that ships, named in Russian, and none after the last.
+        int files = 0;
+        while (File.Exists(Path.Combine(Levels.Shipped, $"Level_{files}.txt"))) files++;
+        Assert.Equal(files, UnlockLevels.MapCount);
+        Assert.Equal("Карта 2 · Старый город", m.Text(Map + LevelMapScreen.RowName + "/Map_1/Title"));
+        Assert.StartsWith($"Карта {files} · ", m.Text(Map + LevelMapScreen.RowName + $"/Map_{files - 1}/Title"));
+        Assert.Null(m.Canvas.FindChild(Map + LevelMapScreen.RowName + $"/Map_{files}"));
 
         m.Tap(Map + "RightArrow");
         m.World.Seconds(0.5f);
