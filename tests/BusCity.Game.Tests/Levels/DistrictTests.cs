@@ -7,20 +7,23 @@ namespace BusCity.Game.Tests.LevelFiles;
 /// <summary>A district a bus can drive: no slot between solids that it fits into but cannot turn in, no post in a lane.</summary>
 public sealed class DistrictTests
 {
-    private const string Route = "spawn 1 0 right\nstop A 1 0 right\nstop B 2 2 left\nroute A B\n";
+    private const string Route = "spawn 1 0 right\nstop A 1 0 right\nstop B 2 0 left\nroute A B\n";
 
     // A ring round two lots side by side; rows of water above and below them in the closed variant.
     private const string Open = "grid\nssss\nsbbs\nssss\nend\n";
     private const string Closed = "grid\nssssss\ns.ww.s\ns.bb.s\ns.ww.s\nssssss\nend\n";
+    private const string Stacked = "grid\nssss\nsbbs\nsbbs\nssss\nend\n";
 
     [Theory]
     [InlineData(Open, "building 1 1 2 right\nbuilding 2 1 1 left", "slot 1.44 wide")] // fronts with 0.94 and 0.5 to spare
     [InlineData(Open, "building 1 1 8\nbuilding 2 1 8", null)]                          // a 0.5 seam takes no bus
     [InlineData(Open, "building 1 1 3 right\nbuilding 2 1 8", null)]                    // 2.06: room for the widest bus
     [InlineData(Closed, "building 2 2 2 right\nbuilding 3 2 1 left", null)]             // water closes both ends
+    [InlineData(Stacked, "building 1 1 4 down\nbuilding 1 2 1 up\nbuilding 2 2 8", "slot 1.25 wide")] // a double building's front
+    [InlineData(Stacked, "building 1 1 4 down\nbuilding 1 2 3 up\nbuilding 2 2 3 up", null)]         // shops' fronts are wide enough
     public void A_slot_between_buildings_that_swallows_a_bus_is_refused(string grid, string buildings, string? problem)
     {
-        var file = LevelFile.Parse(grid + buildings + "\n" + Route.Replace("2 2 left", grid == Closed ? "2 4 left" : "2 2 left"), "district.txt");
+        var file = LevelFile.Parse(grid + buildings + "\n" + Route, "district.txt");
         var found = LevelValidator.Validate(file);
         if (problem == null) Assert.Empty(found);
         else Assert.Contains(found, p => p.Contains(problem) && p.Contains("line"));
