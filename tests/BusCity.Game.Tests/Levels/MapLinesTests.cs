@@ -89,4 +89,25 @@ public sealed class MapLinesTests
             Assert.True(maps[i].Price > maps[i - 1].Price, $"{maps[i].Scene} costs {maps[i].Price}, no more than {maps[i - 1].Scene}");
         }
     }
+
+    [Fact]
+    public void The_map_list_is_read_again_when_a_file_of_it_is_written_or_the_next_one_appears()
+    {
+        using var w = TestWorld.Create().Maps(2).Build();
+        var first = Scenes.LevelScenes.Maps;
+        Assert.Equal(new[] { "Level_0", "Level_1" }, first.Select(m => m.Scene));
+        Assert.Same(first, Scenes.LevelScenes.Maps);
+
+        File.WriteAllText(Path.Combine(Levels.Directory, "Level_1.txt"), "title Harbour Front\nfare 9\nprice 500\n" + MapsFixture.Body);
+        var second = Scenes.LevelScenes.Maps[1];
+        Assert.Equal((("Harbour Front", "Harbour Front"), 9, 500), (second.Title!.Value, second.Fare, second.Price));
+
+        File.WriteAllText(Path.Combine(Levels.Directory, "Level_2.txt"), "grid\nsxs\nend\n");
+        var damaged = Scenes.LevelScenes.Maps[2];
+        Assert.Null(damaged.File);
+        Assert.Contains("unknown map character 'x'", damaged.ReadError);
+        Assert.Equal(3, UnlockLevels.MapCount);
+        Assert.Equal(0, Scenes.LevelScenes.FareOf("Level_2"));
+        Assert.NotNull(Scenes.LevelScenes.Problem("Level_2"));
+    }
 }
