@@ -6,7 +6,7 @@ using static BusCity.Game.MenuScreens.MenuKit;
 namespace BusCity.Game.MenuScreens;
 
 /// <summary>
-/// The level map: a row of seven map cards, "Level_0" to "Level_6", swiped or stepped with the arrows.
+/// The level map: a row of map cards, one per level file ("Level_0", "Level_1", …), swiped or stepped with the arrows.
 /// A playable map's card has a start button that hands the map to the garage; a locked one is dimmed,
 /// and the map for sale carries its buy button.
 /// </summary>
@@ -41,15 +41,16 @@ public static class LevelMapScreen
         title.color = MenuParts.TitleYellow;
         if (area.Scene != null) MenuParts.CoinPanel(area, TopRight, new Vector2(-16, -34));
 
-        var row = Row(area, RowName, UnlockLevels.MapCount, Step, Top, Bottom);
+        var maps = LevelScenes.Maps;
+        var row = Row(area, RowName, maps.Count, Step, Top, Bottom);
         var levels = row.AddComponent<UnlockLevels>();
         var scroller = row.AddComponent<LevelsScroller>();
         scroller.step = Step;
-        scroller.countOfMaps = UnlockLevels.MapCount;
+        scroller.countOfMaps = maps.Count;
 
         var garage = screen.Parent?.FindChild(MainMenuScene.GarageName);
         var startButton = garage?.FindChild(MenuParts.SafeAreaName + "/" + GarageScreen.StartName);
-        for (int map = 0; map < UnlockLevels.MapCount; map++)
+        foreach (var map in maps)
         {
             var card = MapCard(row, map, startButton, out var buy);
             levels.levelCards.Add(card);
@@ -66,16 +67,18 @@ public static class LevelMapScreen
         screen.SetActive(wasActive);
     }
 
-    private static SceneObject MapCard(SceneObject row, int map, SceneObject? garageStart, out BuyMapButton buy)
+    private static SceneObject MapCard(SceneObject row, MapEntry entry, SceneObject? garageStart, out BuyMapButton buy)
     {
-        string scene = UnlockLevels.SceneOf(map);
-        int fare = LevelScenes.FareOf(scene);
+        int map = entry.Index;
+        string scene = entry.Scene;
+        int fare = entry.Fare;
         var card = Card(row, "Map_" + map, map, Step, CardWidth);
         Picture(Fill(card, "Panel"), "UI/card_panel", keepAspect: false);
 
-        var file = Load(scene);
+        var file = entry.File;
+        if (entry.ReadError != null) Log.Once("mapcard:" + scene, $"level map: {scene} cannot be read for its card: {entry.ReadError}");
         var number = MenuTexts.MapNumber(map);
-        var title = MapName(map, file) is { } name ? (number.Ru + " · " + name.Ru, number.En + " · " + name.En) : number;
+        var title = entry.Title is { } name ? (number.Ru + " · " + name.Ru, number.En + " · " + name.En) : number;
         var heading = Text(card, "Title", title, TopCentre, new Vector2(0, -48), new Vector2(CardWidth - 60, 80), FittingSize(title, CardWidth - 60, 38),
             TextAnchor.MiddleCenter, new Vector2(0.5f, 1));
         heading.bold = true;
@@ -104,7 +107,7 @@ public static class LevelMapScreen
         var buyObject = Button(lockBack, "Buy", "UI/button_blue", BottomCentre, new Vector2(0, 130), new Vector2(300, 100));
         buy = buyObject.AddComponent<BuyMapButton>();
         buy.index = map;
-        buy.price = Economy.MapPrice[map];
+        buy.price = entry.Price;
         Picture(buyObject, "Coin", "UI/coin", Centre, new Vector2(-78, 6), new Vector2(56, 56));
         var price = Text(buyObject, "Price", HUDController.Number(buy.price), Centre, new Vector2(-40, 6), new Vector2(170, 70), 44,
             TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
@@ -135,29 +138,5 @@ public static class LevelMapScreen
         Picture(row, "Icon", icon, Left, new Vector2(40, 0), new Vector2(48, 48));
         var label = Text(row, "Text", text, Left, new Vector2(80, 0), new Vector2(CardWidth - 160, 56), 32, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
         label.wrap = false;
-    }
-
-    /// <summary>The map's name: from our table, else the level file's own title.</summary>
-    private static (string Ru, string En)? MapName(int map, LevelFile? file)
-    {
-        if (MenuTexts.Maps[map] is { } known) return known;
-        string? title = file?.Title;
-        if (string.IsNullOrWhiteSpace(title)) return null;
-        return (MenuTexts.TitlesRu.GetValueOrDefault(title, title), title);
-    }
-
-    /// <summary>The level's file, or none while the level is still to come (or cannot be read).</summary>
-    private static LevelFile? Load(string scene)
-    {
-        if (!UnlockLevels.isBuilt(scene)) return null;
-        try
-        {
-            return Levels.Load(scene);
-        }
-        catch (Exception e) when (e is LevelFormatException or IOException)
-        {
-            Log.Once("mapcard:" + scene, $"level map: {scene} cannot be read for its card: {e.Message}");
-            return null;
-        }
     }
 }

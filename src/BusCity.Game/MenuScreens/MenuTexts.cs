@@ -25,41 +25,6 @@ public static class MenuTexts
 
     public static (string Ru, string En) MapNumber(int map) => ("Карта " + (map + 1), "Map " + (map + 1));
 
-    /// <summary>Names of the maps by map index; a level file's own title is used where the table has none.</summary>
-    public static readonly (string Ru, string En)?[] Maps =
-    {
-        ("Автошкола", "Driving school"),
-        ("Старый город", "Old Town"),
-        null, null, null, null, null,
-    };
-
-    /// <summary>Russian for the English titles the level files give their maps.</summary>
-    public static readonly IReadOnlyDictionary<string, string> TitlesRu = new Dictionary<string, string>
-    {
-        ["Old Town"] = "Старый город",
-        ["Driving school"] = "Автошкола",
-        ["Driving School"] = "Автошкола",
-        ["Tutorial"] = "Автошкола",
-        ["Harbour"] = "Порт",
-        ["Harbor"] = "Порт",
-        ["Port"] = "Порт",
-        ["Suburbs"] = "Пригород",
-        ["Suburb"] = "Пригород",
-        ["Industrial Zone"] = "Промзона",
-        ["Industrial Park"] = "Промзона",
-        ["Riverside"] = "Набережная",
-        ["Downtown"] = "Центр",
-        ["City Centre"] = "Центр города",
-        ["Railway"] = "Железная дорога",
-        ["Station"] = "Вокзал",
-        ["Tram Town"] = "Трамвайный город",
-        ["Old Quarter"] = "Старый квартал",
-        ["New District"] = "Новый район",
-        ["Market"] = "Рынок",
-        ["University"] = "Университет",
-        ["Airport"] = "Аэропорт",
-    };
-
     /// <summary>"5 stops on the route", with the Russian noun in its form for the number.</summary>
     public static (string Ru, string En) Stops(int n)
     {

@@ -7,11 +7,79 @@ namespace BusCity.Game.Scenes;
 /// <summary>Builds a playable level scene from its level file: the city, the camera, the interface and the bus.</summary>
 public static class LevelScenes
 {
-    /// <summary>Level scenes of the game with the fare each one pays per boarding passenger.</summary>
-    public static readonly IReadOnlyList<(string Scene, int Fare)> All = new[]
+    /// <summary>The scene name of map index N, and of its file "Level_N.txt".</summary>
+    public const string ScenePrefix = "Level_";
+
+    public static string SceneOf(int map) => ScenePrefix + map.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// The maps of the level map: "Level_0", "Level_1", … in the order of their number, one for each file in
+    /// <see cref="Levels.Directory"/> up to the first number without a file (a file after such a gap is left
+    /// off, with a log line). Read again whenever a file of the list is written.
+    /// </summary>
+    public static IReadOnlyList<MapEntry> Maps
     {
-        ("Level_0", 3), ("Level_1", 5), ("Level_2", 6), ("Level_3", 8), ("Level_4", 10), ("Level_5", 12), ("Level_6", 15),
-    };
+        get
+        {
+            string folder = Levels.Directory;
+            var files = new List<FileInfo>();
+            var versions = new System.Text.StringBuilder();
+            for (int i = 0; ; i++)
+            {
+                var info = new FileInfo(Path.Combine(folder, SceneOf(i) + ".txt"));
+                if (!info.Exists) break;
+                files.Add(info);
+                versions.Append(info.LastWriteTimeUtc.Ticks).Append(':').Append(info.Length).Append(';');
+            }
+            var state = GameState.Here;
+            string key = versions.ToString();
+            if (state.maps is { } seen && seen.Folder == folder && seen.Versions == key) return seen.Maps;
+            var maps = files.Select((info, i) => Read(i, info.FullName)).ToList();
+            ReportGap(folder, maps.Count);
+            state.maps = (folder, key, maps);
+            return maps;
+        }
+    }
+
+    /// <summary>The map of a scene name, or null when it is no map (the menu, a test scene, a file past a gap).</summary>
+    public static MapEntry? Find(string? scene)
+    {
+        if (scene == null || !scene.StartsWith(ScenePrefix, StringComparison.Ordinal)) return null;
+        foreach (var map in Maps) if (map.Scene == scene) return map;
+        return null;
+    }
+
+    private static MapEntry Read(int index, string path)
+    {
+        try
+        {
+            return new MapEntry(index, SceneOf(index), path, LevelFile.Load(path), null);
+        }
+        catch (Exception e) when (e is LevelFormatException or IOException)
+        {
+            return new MapEntry(index, SceneOf(index), path, null, e.Message);
+        }
+    }
+
+    /// <summary>The map index a file name stands for ("Level_3" → 3), or -1.</summary>
+    public static int IndexOf(string name) =>
+        name.StartsWith(ScenePrefix, StringComparison.Ordinal) && name.Length > ScenePrefix.Length && name.Length <= ScenePrefix.Length + 4
+        && name.AsSpan(ScenePrefix.Length).IndexOfAnyExceptInRange('0', '9') < 0
+        && (name.Length == ScenePrefix.Length + 1 || name[ScenePrefix.Length] != '0')
+            ? int.Parse(name.AsSpan(ScenePrefix.Length), System.Globalization.CultureInfo.InvariantCulture)
+            : -1;
+
+    private static void ReportGap(string folder, int count)
+    {
+        if (!Directory.Exists(folder)) return;
+        var after = Directory.GetFiles(folder, ScenePrefix + "*.txt").Select(Path.GetFileNameWithoutExtension).OfType<string>()
+            .Where(n => IndexOf(n) > count).Order(StringComparer.Ordinal).ToList();
+        if (after.Count > 0)
+            Log.Once("maps-gap:" + folder + count, $"levels: {SceneOf(count)}.txt is missing, so the level map ends before it; left off: {string.Join(", ", after)}");
+    }
+
+    /// <summary>Whether the cars far from the bus stand still on the level being played (its <c>idle</c> flag, set as it is built).</summary>
+    public static bool IdleTraffic { get => GameState.Here.idleTraffic; set => GameState.Here.idleTraffic = value; }
 
     /// <summary>Vertical field of view of the level camera: wide, so a portrait screen shows a junction
     /// ahead in time to brake for it (the bus's camera height, <see cref="BusTemplates.CameraHeight"/>,
@@ -31,13 +99,10 @@ public static class LevelScenes
 
     public static string FileOf(string scene) => Path.Combine(Levels.Directory, scene + ".txt");
 
-    public static bool IsBuilt(string scene) => File.Exists(FileOf(scene));
+    public static bool IsBuilt(string scene) => Find(scene) != null;
 
-    public static int FareOf(string scene)
-    {
-        foreach (var (s, fare) in All) if (s == scene) return fare;
-        return 0;
-    }
+    /// <summary>The fare of a map's scene; 0 for anything else.</summary>
+    public static int FareOf(string scene) => Find(scene)?.Fare ?? 0;
 
     /// <summary>
     /// Why a level cannot be played ("Level_1.txt, line 12: …" for a format error, "Level_1.txt: …" for a
@@ -45,8 +110,8 @@ public static class LevelScenes
     /// </summary>
     public static string? Problem(string scene)
     {
-        if (!All.Any(a => a.Scene == scene)) return null;
-        string path = FileOf(scene);
+        if (Find(scene) is not { } map) return null;
+        string path = map.Path;
         var info = new FileInfo(path);
         if (!info.Exists) return null;
         var checks = GameState.Here.levelChecks;
@@ -62,7 +127,7 @@ public static class LevelScenes
         try
         {
             var file = LevelFile.Load(path);
-            var problems = LevelValidator.Validate(file);
+            var problems = LevelValidator.ValidateMap(file);
             return problems.Count == 0 ? null : $"{file.FileName}: {problems[0]}";
         }
         catch (LevelFormatException e)
@@ -73,14 +138,18 @@ public static class LevelScenes
 
     public static void RegisterAll()
     {
-        foreach (var (scene, _) in All)
-            if (IsBuilt(scene)) SceneManager.Register(scene, s => Build(s, FileOf(scene)));
+        foreach (var map in Maps)
+        {
+            string path = map.Path;
+            SceneManager.Register(map.Scene, s => Build(s, path));
+        }
     }
 
     public static IEnumerable<float> Build(Scene scene, string path)
     {
         CommonVariables.ForgetLevelObjects();
         var file = LevelFile.Load(path);
+        IdleTraffic = file.IdleTraffic;
         RunStats.Reset();
         yield return 0.1f;
 
@@ -114,7 +183,7 @@ public static class LevelScenes
         layout.Root.AddComponent<LevelMap>().layout = layout;
         yield return 0.7f;
 
-        bool guide = scene.Name == GuideFeature.GuideScene;
+        bool guide = file.Tutorial;
         var hud = LevelUi.Hud(scene);
         var controls = LevelUi.Controls(scene);
         HudTemplates.PauseMenu(scene);

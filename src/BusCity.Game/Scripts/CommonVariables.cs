@@ -37,6 +37,7 @@ public static class CommonVariables
         s.carController = null;
         s.busController = null;
         s.hud = null;
+        s.idleTraffic = false;
     }
 
     /// <summary>Back to start values (tests only: the game never resets this record).</summary>

@@ -48,7 +48,11 @@ internal sealed class GameState
     // Development and test hooks
     public bool autopilotRequested;
     public bool autopilotTrace = Environment.GetEnvironmentVariable("BUSCITY_AUTOPILOT_TRACE") == "1";
-    public Func<string, bool> isBuilt = LevelScenes.IsBuilt;
+    public string? levelsFolder;
+    /// <summary>The level map's list as last read: the files' versions it was read from, and the maps.</summary>
+    public (string Folder, string Versions, IReadOnlyList<MapEntry> Maps)? maps;
+    /// <summary>The level being built or played keeps far cars still (its file's <c>idle</c> flag).</summary>
+    public bool idleTraffic;
     /// <summary>Level files checked by <see cref="LevelScenes.Problem"/>: path → (time written, length, problem).</summary>
     public readonly Dictionary<string, (DateTime Written, long Length, string? Problem)> levelChecks = new();
     public Action<SceneObject>? attachGuide;

@@ -20,10 +20,6 @@ public sealed partial class ScenarioReusable : Behaviour
     /// <summary>How long the bus has stood at a stop before the next one becomes the target.</summary>
     public const float ChangeDelay = 0.5f;
     public const string MapsKey = SaveKeys.PurchasedMaps;
-    /// <summary>A fresh save: the tutorial is playable, the first map for sale.</summary>
-    public const string MapsBeforeGuide = "2100000";
-    /// <summary>After the tutorial: the first map playable, the second for sale.</summary>
-    public const string MapsAfterGuide = "2210000";
 
     private bool _finalReached;
 
@@ -53,7 +49,8 @@ public sealed partial class ScenarioReusable : Behaviour
         if (currentStop + 1 >= stopCount)
         {
             arrowScript?.Owner.SetActive(false);
-            if (guide && Prefs.GetString(MapsKey, "") == MapsBeforeGuide) Prefs.SetString(MapsKey, MapsAfterGuide);
+            // A fresh save's lesson gives the next map away and puts the one after it on sale.
+            if (guide && UnlockLevels.AfterLesson(Prefs.GetString(MapsKey, "")) is { } after) Prefs.SetString(MapsKey, after);
             if (!_finalReached)
             {
                 _finalReached = true;

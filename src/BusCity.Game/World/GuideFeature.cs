@@ -26,7 +26,6 @@ public sealed class GuidePlan
 /// </summary>
 public static class GuideFeature
 {
-    public const string GuideScene = "Level_0";
     public const string WallName = "Wall";
     public const string LineTag = "Line";
     public const string ConeTag = "Cone";
@@ -196,7 +195,7 @@ public static class GuideFeature
             if (file.TryGetCell(world, out var cell) && file.Roads.TryGet(cell, out _) && OnCarriageway(file, cell, world))
                 yield return $"line {c.Line}: the cone stands on the carriageway of {cell}, in the lanes: put it on the pavement or the verge";
         }
-        if (file.Name != GuideScene) yield break;
+        if (!file.Tutorial) yield break;
         foreach (var name in GuideZones)
             if (plan.Zones.Find(z => z.Name == name) == null)
                 yield return $"the guided level needs a trigger zone named {name}";

@@ -9,7 +9,7 @@ namespace BusCity.Game;
 /// every lane exit is continued by a lane of the next piece (and every lane is entered from one),
 /// and the bus spawns on a road. Sections added later register their checks in <see cref="Checks"/>.
 /// </summary>
-public static class LevelValidator
+public static partial class LevelValidator
 {
     /// <summary>Further checks over the file and its built layout; each returns its problems.</summary>
     public static readonly List<Func<LevelFile, LevelLayout, IEnumerable<string>>> Checks = new();
@@ -33,6 +33,12 @@ public static class LevelValidator
             return 1;
         }
         bool ok = true;
+        // Maps are Level_0, Level_1, … without a gap: a file after a missing number is not on the level map.
+        var numbered = files.Select(p => Scenes.LevelScenes.IndexOf(Path.GetFileNameWithoutExtension(p))).Where(i => i >= 0).ToHashSet();
+        int mapCount = 0;
+        while (numbered.Contains(mapCount)) mapCount++;
+        foreach (var i in numbered.Where(i => i > mapCount).Order())
+            output.WriteLine($"{Scenes.LevelScenes.SceneOf(i)}.txt: warning: not on the level map while {Scenes.LevelScenes.SceneOf(mapCount)}.txt is missing");
         foreach (var path in files)
         {
             string name = Path.GetFileName(path);
@@ -44,12 +50,40 @@ public static class LevelValidator
                 ok = false;
                 continue;
             }
-            var problems = Validate(file);
+            var problems = ValidateMap(file);
             foreach (var p in problems) errors.WriteLine($"{name}: {p}");
             if (problems.Count > 0) ok = false;
             else output.WriteLine($"{name}: ok ({file.Columns}×{file.Rows} cells, {file.Roads.Count} road pieces)");
         }
         return ok ? 0 : 1;
+    }
+
+    /// <summary>
+    /// <see cref="Validate(LevelFile)"/>, and for a map's file ("Level_N") what the level map needs of it:
+    /// a fare and a price, no price of 0 past the first map, and the lesson only on the first map.
+    /// </summary>
+    public static IReadOnlyList<string> ValidateMap(LevelFile file)
+    {
+        var problems = new List<string>(MapProblems(file));
+        problems.AddRange(Validate(file));
+        return problems;
+    }
+
+    /// <summary>What a map's file lacks for its card and its purchase; nothing for a file that is no map.</summary>
+    public static IEnumerable<string> MapProblems(LevelFile file)
+    {
+        int map = Scenes.LevelScenes.IndexOf(file.Name);
+        if (map < 0) yield break;
+        if (file.Fare == null)
+            yield return $"no fare: a map needs a line 'fare N', the coins each boarding passenger pays (1..{LevelFile.MaxFare})";
+        if (file.Price == null)
+            yield return map == 0
+                ? "no price: a map needs a line 'price N' (the first map is owned from the start: 'price 0')"
+                : $"no price: a map needs a line 'price N', the coins the level map asks for it (1..{LevelFile.MaxPrice})";
+        else if (file.Price == 0 && map > 0)
+            yield return $"price 0: only the first map is free; {file.Name} is bought on the level map, give it a price";
+        if (file.Tutorial && map > 0)
+            yield return $"tutorial on {file.Name}: only the first map, owned from the start, can be the lesson";
     }
 
     public static IReadOnlyList<string> Validate(LevelFile file)
@@ -67,6 +101,8 @@ public static class LevelValidator
         CheckSpawn(layout, problems);
         CheckApproaches(layout, problems);
         CheckLanes(layout, problems);
+        CheckGaps(layout, problems);
+        CheckFurniture(layout, problems);
         foreach (var check in Checks) problems.AddRange(check(file, layout));
         return problems;
     }

@@ -3,7 +3,16 @@ namespace BusCity.Game;
 /// <summary>Where the level files are: Content/Levels/*.txt beside the game's assembly.</summary>
 public static class Levels
 {
-    public static string Directory => Path.Combine(AppContext.BaseDirectory, "Content", "Levels");
+    /// <summary>The folder this engine reads its levels from: <see cref="Shipped"/> unless set (tests give a
+    /// world a folder of its own; null goes back to the shipped one).</summary>
+    public static string Directory
+    {
+        get => GameState.Here.levelsFolder ?? Shipped;
+        set => GameState.Here.levelsFolder = value;
+    }
+
+    /// <summary>The levels that come with the game.</summary>
+    public static string Shipped => Path.Combine(AppContext.BaseDirectory, "Content", "Levels");
 
     public static string PathOf(string name) => Path.Combine(Directory, name + ".txt");
 

@@ -156,7 +156,7 @@ public static class TrafficFeature
         var file = layout.File;
         var cam = scene.FindWithTag("MainCamera");
         // The tutorial starts its own cycle on the camera's clock.
-        bool startsItself = file.Name != "Level_0";
+        bool startsItself = !file.Tutorial;
         if (cam != null)
         {
             if (cam.GetComponent<SignalPhase>() == null) cam.AddComponent<SignalPhase>().startInStart = startsItself;

@@ -42,7 +42,7 @@ public class FeelTests
     /// <summary>Every built level's tightest turn, and Old Town's first corner from the kerb-side lane the
     /// bus starts in.</summary>
     public static IEnumerable<object[]> Corners() =>
-        global::BusCity.Game.Scenes.LevelScenes.All.Where(l => global::BusCity.Game.Scenes.LevelScenes.IsBuilt(l.Scene))
+        global::BusCity.Game.Scenes.LevelScenes.Maps
             .Select(l => new object[] { l.Scene, false })
             .Append(new object[] { "Level_1", true });
 

@@ -13,14 +13,15 @@ namespace BusCity.Game.Tests.Garage;
 internal static class GarageFixture
 {
     /// <summary>The menu's scene on a tall screen with the camera carrying the coin counter, then both screens,
-    /// switched off; <paramref name="built"/> says which level scenes exist (all by default).</summary>
-    public static TestWorldBuilder GarageScreens(this TestWorldBuilder b, Func<string, bool>? built = null) => b
+    /// switched off. The level map shows <paramref name="maps"/> small maps of the fixture's (seven by default),
+    /// or with null the level files the game ships; a builder that set up its own with
+    /// <see cref="MapsFixture.Maps(TestWorldBuilder, string?[])"/> passes null too.</summary>
+    public static TestWorldBuilder GarageScreens(this TestWorldBuilder b, int? maps = 7) => (maps is { } n ? b.Maps(n) : b)
         .Scene("menu")
         .Screen(720, 1280)
         .Camera(-30f, cam => cam.AddComponent<CoinsCounter>())
         .With(w =>
         {
-            UnlockLevels.isBuilt = built ?? (_ => true);
             w.Scene.CreateObject("TouchUI").AddComponent<TouchUI>();
             var canvas = LevelUi.Canvas(w.Scene, MainMenuScene.CanvasName, 0);
             var levelMap = MenuParts.Screen(canvas, MainMenuScene.LevelMapName);

@@ -38,8 +38,8 @@ public sealed class Level1Tests
     [Fact]
     public void The_guided_level_must_carry_its_zones_wall_and_stop()
     {
-        var file = LevelFile.Parse("grid\nsss\ns.s\nsss\nend\nspawn 1 0 right\nstop A 1 2 left\nstop B 2 1 up\nroute A B\n",
-            GuideFeature.GuideScene + ".txt");
+        var file = LevelFile.Parse("tutorial\ngrid\nsss\ns.s\nsss\nend\nspawn 1 0 right\nstop A 1 2 left\nstop B 2 1 up\nroute A B\n",
+            "Lesson.txt");
         var problems = LevelValidator.Validate(file);
         foreach (var zone in GuideFeature.GuideZones) Assert.Contains(problems, p => p.Contains("trigger zone named " + zone));
         Assert.Contains(problems, p => p.Contains("needs a wall"));

@@ -67,13 +67,20 @@ public class MenuEndToEndTests
         m.Tap(Main + "Panel/Play");
         Assert.Equal(new[] { MainMenuScene.LevelMapName }, m.Shown);
         Assert.Equal(UnlockLevels.FirstMaps, Prefs.GetString("PurchasedMaps"));
+        // A card for every level file that ships, named in Russian, and none after the last.
+        int files = 0;
+        while (File.Exists(Path.Combine(Levels.Shipped, $"Level_{files}.txt"))) files++;
+        Assert.Equal(files, UnlockLevels.MapCount);
+        Assert.Equal("Карта 2 · Старый город", m.Text(Map + LevelMapScreen.RowName + "/Map_1/Title"));
+        Assert.StartsWith($"Карта {files} · ", m.Text(Map + LevelMapScreen.RowName + $"/Map_{files - 1}/Title"));
+        Assert.Null(m.Canvas.FindChild(Map + LevelMapScreen.RowName + $"/Map_{files}"));
 
         m.Tap(Map + "RightArrow");
         m.World.Seconds(0.5f);
         var card = LevelMapScreen.RowName + "/Map_1/";
         int price = m.Get(Map + card + "Lock Background/Buy").GetComponent<BuyMapButton>()!.price;
         m.Tap(Map + card + "Lock Background/Buy");
-        Assert.Equal("2210000", Prefs.GetString("PurchasedMaps"));
+        Assert.Equal("221" + new string('0', UnlockLevels.MapCount - 3), Prefs.GetString("PurchasedMaps"));
         Assert.Equal(5000 - price, Prefs.GetInt("Coins"));
 
         m.Tap(Map + card + "Start Button");
@@ -128,8 +135,8 @@ public class MenuEndToEndTests
         Assert.False(guide.Failed, "the lesson failed: " + guide.FailReason);
         Assert.True(keys.win, "the lesson was not won: " + RunSummary.Format("Level_0", m.World.Host.Frames));
         Assert.Equal(Templates.GuideWindows.Count, pressed);
-        Assert.Equal(UnlockLevels.FirstMaps, ScenarioReusable.MapsBeforeGuide);
-        Assert.Equal(ScenarioReusable.MapsAfterGuide, Prefs.GetString(SaveKeys.PurchasedMaps));
+        // Old Town given away, the third map on sale, the rest still locked.
+        Assert.Equal("221" + new string('0', UnlockLevels.MapCount - 3), Prefs.GetString(SaveKeys.PurchasedMaps));
 
         // Back to the menu: the level map now offers Old Town, and it plays.
         m.World.Tap(keys.spawnedWindow!.FindChild("Window/Buttons/Menu_Button")!);

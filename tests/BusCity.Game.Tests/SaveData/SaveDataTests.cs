@@ -24,7 +24,7 @@ public class SaveDataTests
     [Fact]
     public void A_fresh_store_gets_the_garage_and_map_keys_on_first_use()
     {
-        using var w = TestWorld.Create().Build();
+        using var w = TestWorld.Create().Maps(7).Build();
         UnlockBuses.EnsureSaveData();
         Assert.Equal(0, Prefs.GetInt("SelectedBus", -1));
         Assert.True(Prefs.HasKey("SelectedBus"));
@@ -41,7 +41,7 @@ public class SaveDataTests
     [Fact]
     public void First_use_keeps_what_is_already_stored()
     {
-        using var w = TestWorld.Create().Build();
+        using var w = TestWorld.Create().Maps(7).Build();
         Prefs.SetInt("SelectedBus", 4);
         Prefs.SetString("BusProperties_1", "95_95_50_50_50_50_11_11");
         Prefs.SetString("PurchasedBuses", "110010000");
@@ -94,14 +94,18 @@ public class SaveDataTests
     }
 
     [Theory]
-    [InlineData("222100", "2221001")]
-    [InlineData("210000", "2100001")]   // the seventh map goes on sale whatever the others are
-    [InlineData("2221000", "2221000")]
-    [InlineData("22210", "22210")]
-    [InlineData("22210000", "22210000")]
-    public void Only_a_six_character_map_string_is_migrated(string stored, string after)
+    [InlineData(7, "222100", "2221001")]
+    [InlineData(7, "210000", "2100001")]    // one map short: the new map goes on sale whatever the others are
+    [InlineData(7, "2221000", "2221000")]
+    [InlineData(7, "22210", "2221000")]     // two short, one already for sale: the new ones come locked
+    [InlineData(7, "22222", "2222210")]     // two short, every old map bought: the first new one goes on sale
+    [InlineData(7, "22210000", "22210000")] // longer than the list: kept, nothing is lost
+    [InlineData(5, "2222221", "2222221")]   // a store from a build with more maps, read with fewer files
+    [InlineData(5, "2221", "22211")]
+    [InlineData(3, "", "210")]              // an emptied value is a fresh start
+    public void The_map_string_follows_the_number_of_maps_and_keeps_what_it_holds(int maps, string stored, string after)
     {
-        using var w = TestWorld.Create().Build();
+        using var w = TestWorld.Create().Maps(maps).Build();
         Prefs.SetString("PurchasedMaps", stored);
         UnlockLevels.EnsureSaveData();
         Assert.Equal(after, Prefs.GetString("PurchasedMaps"));
@@ -110,7 +114,7 @@ public class SaveDataTests
     [Fact]
     public void Reset_brings_back_a_new_players_progress_and_refreshes_the_coin_labels()
     {
-        using var w = TestWorld.Create().Build();
+        using var w = TestWorld.Create().Maps(7).Build();
         var cam = w.MainCamera();
         var counter = cam.AddComponent<CoinsCounter>();
         var label = cam.AddComponent<Label>();
@@ -180,7 +184,7 @@ public class SaveDataTests
     [InlineData(true, true, true)]
     public void The_debug_unlocker_writes_only_what_its_flags_ask_for(bool money, bool maps, bool buses)
     {
-        using var w = TestWorld.Create().Build();
+        using var w = TestWorld.Create().Maps(7).Build();
         Prefs.SetString("PurchasedMaps", "2221000");
         var o = w.Staged("Debug");
         var d = o.AddComponent<DebugUnlocker>();

@@ -168,11 +168,11 @@ public sealed class TrafficLevelTests
     }
 
     [Theory]
-    [InlineData("Level_1", true)]
-    [InlineData("Level_0", false)]
-    public void The_level_has_one_clock_and_one_indicator_blink_on_its_camera(string name, bool startsItself)
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void The_level_has_one_clock_and_one_indicator_blink_on_its_camera(bool tutorial, bool startsItself)
     {
-        var file = LevelFile.Parse(Map(), name + ".txt");
+        var file = LevelFile.Parse(tutorial ? Map("tutorial") : Map(), "Level_0.txt");
         using var w = Build(file);
         var scene = w.Scene;
         var cam = scene.FindWithTag("MainCamera")!;

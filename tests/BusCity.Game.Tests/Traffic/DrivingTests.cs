@@ -307,14 +307,14 @@ public sealed class DrivingTests
     }
 
     [Theory]
-    [InlineData("Level_6", 60f, true)]
-    [InlineData("Level_6", 59.9f, false)]
-    [InlineData("Level_1", 60f, false)]
-    [InlineData("Level_1", 500f, false)]
-    public void On_level_6_cars_far_from_the_bus_stay_idle(string scene, float distance, bool idle)
+    [InlineData(true, 60f, true)]
+    [InlineData(true, 59.9f, false)]
+    [InlineData(false, 60f, false)]
+    [InlineData(false, 500f, false)]
+    public void On_an_idle_traffic_level_cars_far_from_the_bus_stay_idle(bool idleLevel, float distance, bool idle)
     {
         using var w = TestWorld.Create().Build();
-        CommonVariables.sceneName = scene;
+        Scenes.LevelScenes.IdleTraffic = idleLevel;
         var bus = w.Point(new Vector2(0.75f + distance, 0));
         CommonVariables.player = bus;
         w.Piece(AiCar.Straight(wide: true));
@@ -336,7 +336,7 @@ public sealed class DrivingTests
         {
             Assert.True(car.At().Y > 0.5f, $"at {car.At()}");
             var seen = Vector2.DistanceSquared(car.At(), bus.Transform.Position.XY());
-            Assert.Equal(scene == "Level_6" ? seen : 0f, car.distanceToPlayer, 0);
+            Assert.Equal(idleLevel ? seen : 0f, car.distanceToPlayer, 0);
         }
     }
 }

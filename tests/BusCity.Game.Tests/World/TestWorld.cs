@@ -24,6 +24,7 @@ internal sealed class TestWorld : IDisposable
     private readonly bool _captureLog;
     private readonly Action<string>? _oldSink;
     private readonly CountingAudio? _sounds;
+    private readonly List<Action> _cleanups = new();
 
     public static TestWorldBuilder Create() => new();
 
@@ -207,7 +208,11 @@ internal sealed class TestWorld : IDisposable
         Engine.Dispose();
         Engine.RethrowExceptions = false;
         if (_tempDir != null) Directory.Delete(_tempDir, recursive: true);
+        foreach (var cleanup in _cleanups) cleanup();
     }
+
+    /// <summary>Something a fixture made outside the engine (a folder...) to undo once the world is gone.</summary>
+    public void OnDispose(Action cleanup) => _cleanups.Add(cleanup);
 
     /// <summary>The game's process-wide state back to where a fresh start has it.</summary>
     private static void ResetGameState()
@@ -217,7 +222,6 @@ internal sealed class TestWorld : IDisposable
         SignalPhase.phase = 0;
         SignalPhase.enable = false;
         LampFlickering.isOn = false;
-        UnlockLevels.isBuilt = Scenes.LevelScenes.IsBuilt;
         PlayerKeys.gas = PlayerKeys.turn = 0;
     }
 }

@@ -26,9 +26,10 @@ public sealed class InterstitialG : Behaviour
     private void RequestInterstitial()
     {
         Log.Info("Loading the interstitial ad.");
-        if (SceneManager.Active.Name == "Level_0")
+        string scene = SceneManager.Active.Name;
+        if (Scenes.LevelScenes.Find(scene) is { NoAds: true })
         {
-            Log.Info("Level_0 Ads disabled");
+            Log.Info(scene + " Ads disabled");
             return;
         }
         float r = Rng.Value();

@@ -23,17 +23,16 @@ public sealed partial class CarAIKeys
     public const float TurnSpeed = 4.5f;
 
     private bool OnTurn => roadType is "turnSmall" or "turnWide" or "turnWideToSmall";
-    public const string IdleScene = "Level_6";
 
     // The last lane point of the piece, once reached.
     private SceneObject? heldAt;
 
-    /// <summary>On the big map, cars far from the bus do nothing at all.</summary>
-    public bool IsIdle => CommonVariables.sceneName == IdleScene && distanceToPlayer >= IdleDistance;
+    /// <summary>On a level marked idle (the big map), cars far from the bus do nothing at all.</summary>
+    public bool IsIdle => Scenes.LevelScenes.IdleTraffic && distanceToPlayer >= IdleDistance;
 
     private bool CheckIdle()
     {
-        if (CommonVariables.sceneName != IdleScene) return false;
+        if (!Scenes.LevelScenes.IdleTraffic) return false;
         if (CommonVariables.player is { } player)
             distanceToPlayer = Vector3.DistanceSquared(transform.Position, player.Transform.Position);
         return distanceToPlayer >= IdleDistance;

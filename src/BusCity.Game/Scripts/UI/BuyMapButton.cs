@@ -33,8 +33,10 @@ public sealed class BuyMapButton : Behaviour
         if (index < 0 || index >= UnlockLevels.MapCount) return;
 
         string maps = MenuCoins.WithCharacter(Prefs.GetString(SaveKeys.PurchasedMaps, UnlockLevels.FirstMaps), index, '2');
-        // The last map has no successor to put on sale.
-        if (index <= 5) maps = MenuCoins.WithCharacter(maps, index + 1, '1');
+        // The last map has no successor to put on sale, unless the store already knows one (its file may
+        // come back); a successor already bought stays bought.
+        if (index + 1 < Math.Max(UnlockLevels.MapCount, maps.Length) && (index + 1 >= maps.Length || maps[index + 1] == '0'))
+            maps = MenuCoins.WithCharacter(maps, index + 1, '1');
         Prefs.SetString(SaveKeys.PurchasedMaps, maps);
         int left = balance - price;
         Prefs.SetInt(SaveKeys.Coins, left);

@@ -7,7 +7,8 @@ namespace BusCity.Game;
 /// map opens on the last map bought.</summary>
 public sealed partial class UnlockLevels : Behaviour
 {
-    public const int MapCount = 7;
+    /// <summary>How many maps the level map shows: one per level file (<see cref="LevelScenes.Maps"/>).</summary>
+    public static int MapCount => LevelScenes.Maps.Count;
 
     /// <summary>The map cards in map-index order.</summary>
     public List<SceneObject?> levelCards = new();
@@ -16,10 +17,7 @@ public sealed partial class UnlockLevels : Behaviour
     /// <summary>The card in view when the level map opens.</summary>
     public int indexOfLast;
 
-    /// <summary>Whether a map's level exists in this build; a card of a level still being made says so and cannot start.</summary>
-    public static Func<string, bool> isBuilt { get => GameState.Here.isBuilt; set => GameState.Here.isBuilt = value; }
-
-    public static string SceneOf(int map) => "Level_" + map;
+    public static string SceneOf(int map) => LevelScenes.SceneOf(map);
 
     protected override void OnEnable()
     {
@@ -32,15 +30,15 @@ public sealed partial class UnlockLevels : Behaviour
     /// <summary>Repaints every map card from an ownership string ("0" locked, "1" for sale, "2" playable).</summary>
     public void SolveCards(string purchasedMaps)
     {
-        for (int i = 0; i < MapCount; i++)
+        int count = MapCount;
+        for (int i = 0; i < count; i++)
         {
             // A value cut short in the store counts its missing maps as locked.
             char state = i < purchasedMaps.Length ? purchasedMaps[i] : '0';
-            bool built = isBuilt(SceneOf(i));
             var card = i < levelCards.Count ? levelCards[i] : null;
             // A level file the validator rejects is shown as not playable, with the reason.
-            string? problem = built ? LevelScenes.Problem(SceneOf(i)) : null;
-            if (problem != null) built = false;
+            string? problem = LevelScenes.Problem(SceneOf(i));
+            bool built = problem == null;
             ShowProblem(card, problem);
             var buy = i < buyButtons.Count ? buyButtons[i] : null;
             switch (state)
@@ -65,7 +63,7 @@ public sealed partial class UnlockLevels : Behaviour
             Show(card, "Lock Background/Hint", state == '0' && built);
             Show(card, "Not Built", !built);
         }
-        if (purchasedMaps.Length > 6 && purchasedMaps[6] == '2') indexOfLast = 6;
+        if (count > 0 && purchasedMaps.Length >= count && purchasedMaps[count - 1] == '2') indexOfLast = count - 1;
         if (indexOfLast < 0) indexOfLast = 0;
     }
 
