@@ -14,7 +14,7 @@ public sealed class Level3Tests
         Assert.Equal("City Centre", file.Title);
         Assert.False(string.IsNullOrWhiteSpace(file.TitleRu));
         Assert.Equal(8, file.Fare);
-        Assert.Equal(900, file.Price);
+        Assert.Equal(300, file.Price);
         // A district of wide avenues: it has wide crossings, and most of its junctions have lights.
         var junctions = file.Roads.Where(r => r.Shape == RoadShape.Junction).ToList();
         Assert.Contains(junctions, j => MapDirs.All.All(d => j.Arm(d) == RoadWidth.Wide));
