@@ -123,7 +123,7 @@ public sealed partial class CarAIKeys
             if (o == vehicle || o == Owner || o.Transform.Parent?.Owner == vehicle) continue;
             if (h.rigidbody != null && h.rigidbody.Owner == vehicle) continue;
             // A stop line counts only while it is closed (a disabled collider is never hit).
-            if (h.collider.isTrigger && o.Name != RailTemplates.StopLineName) continue;
+            if (h.collider.isTrigger && !o.Name.StartsWith(RailTemplates.StopLineName, StringComparison.Ordinal)) continue;
             return true;
         }
         return false;
