@@ -30,6 +30,7 @@ public sealed partial class CarAIKeys
         for (int i = 0; i < crossings.Count; i++)
         {
             var c = crossings[i];
+            if (c.IsRemoved) continue;
             // Heading across the rails, on the road through this crossing.
             if (MathF.Abs(Vector2.Dot(up, c.Along)) > 0.5f) continue;
             var rel = c.Centre - front;
