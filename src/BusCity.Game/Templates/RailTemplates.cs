@@ -101,9 +101,11 @@ public static class RailTemplates
 
     /// <summary>A box on the "Car" layer across a lane: open until a closure enables it. It is a
     /// trigger, so it stops what looks ahead (cars, streetcars) and blocks no one by force.</summary>
+    public const string StopLineName = "RR_StopLine";
+
     public static SceneObject StopLine(Vector2 at, Vector2 size, float rotation)
     {
-        var o = new SceneObject("RR_StopLine") { Layer = Layers.Car };
+        var o = new SceneObject(StopLineName) { Layer = Layers.Car };
         o.Transform.Position = new Vector3(at, 0f);
         o.Transform.Rotation = rotation;
         var box = o.AddComponent<BoxCollider>();

@@ -289,6 +289,11 @@ public static class RailFeature
             post.SetParent(group, true);
             posts.Add(post);
         }
+        var crossing = new SceneObject($"RailCrossing {c}");
+        crossing.Transform.Position = new Vector3(centre, 0f);
+        crossing.Transform.Rotation = MathF.Atan2(-along.X, along.Y) * MathUtil.Rad2Deg;
+        crossing.AddComponent<RailCrossing>();
+        crossing.SetParent(group, true);
         var at = centre - along * TriggerDistance;
         if (Vector2.Dot(at - lineStart, along) < 1f) at = lineStart + along;
         RailTemplates.Trigger("RR_Trigger_Enter", at, new Vector2(3f, 2f), posts).SetParent(group, true);

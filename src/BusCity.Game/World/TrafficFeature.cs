@@ -35,6 +35,7 @@ public static class TrafficFeature
         LevelExtensions.AddKeyword("parking", new LevelKeyword("parking X Y DIR N", ReadParking));
         LevelExtensions.AddKeyword("parkspot", new LevelKeyword("parkspot X Y DIR", ReadSpot));
         LevelExtensions.AddKeyword("destroytraffic", new LevelKeyword("destroytraffic X Y", ReadClearing));
+        LevelExtensions.AddKeyword("trafficmix", new LevelKeyword("trafficmix GROUP WEIGHT [GROUP WEIGHT ...]", ReadMix));
         LevelExtensions.AddBuildStep("signals", 50, BuildSignals);
         LevelExtensions.AddBuildStep("traffic", 60, BuildTraffic);
         LevelExtensions.AddCheck(Check);
@@ -133,6 +134,30 @@ public static class TrafficFeature
         f.Get<TrafficPlan>().Clearings.Add((a.Cell(0), a.Line));
     }
 
+    private static void ReadMix(LevelFile f, LevelArgs a)
+    {
+        var plan = f.Get<TrafficPlan>();
+        if (plan.Mix != null) throw a.Fail($"a second traffic mix (the first is on line {plan.MixLine})");
+        if (a.Count == 0 || a.Count % 2 != 0)
+            throw a.Fail($"trafficmix takes pairs of a group and a weight: {a.Count} values");
+        var mix = new TrafficMix();
+        var seen = new HashSet<TrafficGroup>();
+        float total = 0f;
+        for (int i = 0; i < a.Count; i += 2)
+        {
+            if (!TrafficMix.TryParse(a.Words[i], out var group))
+                throw a.Fail($"unknown traffic group '{a.Words[i]}' (known: cars, vans, lorries, buses)");
+            if (!seen.Add(group)) throw a.Fail($"traffic group '{a.Words[i]}' is given twice");
+            float weight = a.Number(i + 1);
+            if (weight < 0f || !float.IsFinite(weight)) throw a.Fail($"traffic group '{a.Words[i]}' has weight {a.Words[i + 1]}: weights are 0 or more");
+            mix[group] = weight;
+            total += weight;
+        }
+        if (total <= 0f) throw a.Fail("every weight of the traffic mix is 0: give at least one group a weight above 0");
+        plan.Mix = mix;
+        plan.MixLine = a.Line;
+    }
+
     private static string CellText(LevelFile f, Vector2 p) =>
         f.TryGetCell(p, out var c) ? c.ToString() : "the map edge";
 
@@ -224,6 +249,7 @@ public static class TrafficFeature
             o.Transform.LocalRotation = s.Facing.Rotation();
             var spawn = o.AddComponent<TrafficSpawn>();
             spawn.chance = s.Chance;
+            spawn.mix = plan.Mix;
             spawn.wideRoad = file.Roads[s.Cell].Width == RoadWidth.Wide;
             // The inner lanes; the spawner moves both cars out together on a wide road.
             spawn.leftSpawn = Marker(o, "LeftSpawn", new Vector2(RoadPieces.InnerLane, 0), 0f);

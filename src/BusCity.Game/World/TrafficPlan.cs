@@ -7,4 +7,7 @@ public sealed class TrafficPlan
     public List<ParkingRowSpec> Rows { get; } = new();
     public List<ParkingSpotSpec> Spots { get; } = new();
     public List<(MapCell Cell, int Line)> Clearings { get; } = new();
+    /// <summary>The level's traffic mix; none draws evenly from the library.</summary>
+    public TrafficMix? Mix { get; set; }
+    public int MixLine { get; set; }
 }

@@ -248,7 +248,7 @@ public sealed partial class CarAIKeys
         var look = up;
         if (OnTurn && desireDirection.LengthSquared() > 1e-6f) look = Vector2.Normalize(desireDirection);
         hit_3 = Physics2D.Raycast(front, look, CentreRayLength + speed * LookAheadPerSpeed, carsLayer);
-        obstacles = (hit_3 && !IsPassed(hit_3)) || Blocks(hit_1) || Blocks(hit_2);
+        obstacles = (hit_3 && !IsPassed(hit_3)) || Blocks(hit_1) || Blocks(hit_2) || CannotClearCrossing();
     }
 
     /// <summary>A long body swings across the centre line on a bend, where each car's side rays find

@@ -1,4 +1,5 @@
 using System.Numerics;
+using BusCity.Game.Templates;
 using BusCity.Runtime;
 
 namespace BusCity.Game;
@@ -98,7 +99,34 @@ public sealed partial class CarAIKeys
             // A driving car that waits for something in front of it or at a stop line is a queue.
             if (ai.obstacles || ai.passing != null || !ai.OnStraight) return null;
         }
+        // The player's bus says nothing of why it stands: close behind a vehicle or a closed stop line
+        // it is queueing too (driving round it would meet the queue head-on, or a train).
+        else if (QueuesBehind(owner)) return null;
         return owner;
+    }
+
+    /// <summary>How far in front of a standing vehicle another one makes it a queue.</summary>
+    public const float QueueGap = 3f;
+
+    private readonly List<RaycastHit2D> _queueHits = new();
+
+    private bool QueuesBehind(SceneObject vehicle)
+    {
+        var t = vehicle.Transform;
+        float half = vehicle.GetComponent<BoxCollider>() is { } box ? box.size.Y / 2f : bumperBeginning;
+        _queueHits.Clear();
+        Physics2D.RaycastAll(t.Position.XY(), t.Up, _queueHits, half + QueueGap, 1 << Layers.Car);
+        foreach (var h in _queueHits)
+        {
+            if (h.collider == null) continue;
+            var o = h.collider.Owner;
+            if (o == vehicle || o == Owner || o.Transform.Parent?.Owner == vehicle) continue;
+            if (h.rigidbody != null && h.rigidbody.Owner == vehicle) continue;
+            // A stop line counts only while it is closed (a disabled collider is never hit).
+            if (h.collider.isTrigger && !o.Name.StartsWith(RailTemplates.StopLineName, StringComparison.Ordinal)) continue;
+            return true;
+        }
+        return false;
     }
 
     private bool LaneClear(SceneObject blocker, Vector2 side, Vector2 travel, bool sameWay)

@@ -98,14 +98,16 @@ public static class RailFollower
         return angleToTarget < 0f ? 1 : angleToTarget > 0f ? -1 : 0;
     }
 
-    /// <summary>Three rays ahead of the front bumper; true when any finds something.</summary>
-    public static bool Rays(Transform t, float bumperBeginning, int mask, out RaycastHit2D hit1, out RaycastHit2D hit2, out RaycastHit2D hit3)
+    /// <summary>Three rays ahead of the front bumper; true when any finds something. The side rays
+    /// run <paramref name="sideOffset"/> either side of the centre, <paramref name="sideLength"/> long.</summary>
+    public static bool Rays(Transform t, float bumperBeginning, int mask, out RaycastHit2D hit1, out RaycastHit2D hit2, out RaycastHit2D hit3,
+        float sideOffset = RayOffset, float sideLength = SideRayLength)
     {
         var up = t.Up;
         var right = t.Right;
         var front = t.Position.XY() + bumperBeginning * up;
-        hit1 = Physics2D.Raycast(front - RayOffset * right, up, SideRayLength, mask);
-        hit2 = Physics2D.Raycast(front + RayOffset * right, up, SideRayLength, mask);
+        hit1 = Physics2D.Raycast(front - sideOffset * right, up, sideLength, mask);
+        hit2 = Physics2D.Raycast(front + sideOffset * right, up, sideLength, mask);
         hit3 = Physics2D.Raycast(front, up, CentreRayLength, mask);
         return hit1 || hit2 || hit3;
     }

@@ -16,6 +16,8 @@ public sealed class TrafficSpawn : Behaviour
     public bool disable;
     public float chance = 0.6f;
     public bool wideRoad;
+    /// <summary>The level's traffic mix; without one every template is as likely.</summary>
+    public TrafficMix? mix;
     /// <summary>Where the first car stands, facing its way (the inner lane along the spawner's up axis).</summary>
     public SceneObject? leftSpawn;
     /// <summary>Where the second car stands (the inner lane of the other direction).</summary>
@@ -73,7 +75,7 @@ public sealed class TrafficSpawn : Behaviour
 
     private void Spawn(int slot, IReadOnlyList<SceneObject> cars, SceneObject point, Vector3 shift)
     {
-        var template = cars[Rng.Range(0, cars.Count - 1)];
+        var template = mix != null ? mix.Pick(cars) : cars[Rng.Range(0, cars.Count - 1)];
         var car = Clone(template, point.Transform.Position + shift, point.Transform.Rotation);
         car.GetComponent<CarController>()!.enabled = true;
         car.GetComponent<CarAIKeys>()!.enabled = true;

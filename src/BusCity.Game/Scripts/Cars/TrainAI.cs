@@ -1,4 +1,5 @@
 using System.Numerics;
+using BusCity.Game.Templates;
 using BusCity.Runtime;
 
 namespace BusCity.Game;
@@ -150,8 +151,13 @@ public sealed class TrainAI : Behaviour
         }
     }
 
+    /// <summary>The side rays run along the edges of the widest body and as far as the centre ray: a
+    /// vehicle poking only a corner over the rails is still seen in time to stop, not swept aside.</summary>
+    public static float SideRayOffset => RailTemplates.LocomotiveSize.X / 2f - 0.05f;
+
     public void DetectObstacles() =>
-        obstacles = RailFollower.Rays(transform, bumperBeginning, carsLayer, out hit_1, out hit_2, out hit_3);
+        obstacles = RailFollower.Rays(transform, bumperBeginning, carsLayer, out hit_1, out hit_2, out hit_3,
+            SideRayOffset, RailFollower.CentreRayLength);
 
     /// <summary>The vehicle's next waypoint or nothing; index -1 is the locomotive, k carriage k.</summary>
     public SceneObject? FindWaypoints(SceneObject vehicle, SceneObject vehicleCurrentPoint, int previousPointsIndex)
