@@ -9,7 +9,7 @@ namespace BusCity.Game;
 /// the same keys a player holds (they press the on-screen pedals through synthetic touches), waits
 /// at each stop until boarding is over, at lights that do not let it in and behind vehicles ahead.
 /// </summary>
-public sealed class Autopilot : Behaviour
+public sealed partial class Autopilot : Behaviour
 {
     public const float CruiseSpeed = 4.2f;
     public const float TurnSpeed = 2.8f;
@@ -65,6 +65,7 @@ public sealed class Autopilot : Behaviour
     }
 
     private int _lastBody = int.MinValue;
+    private int _lastSignals, _lastPedHits;
 
     /// <summary>Whether the driver also reads the lesson's windows and presses their buttons (tests press them themselves).</summary>
     public bool pressesWindows = true;
@@ -79,6 +80,8 @@ public sealed class Autopilot : Behaviour
     {
         // Only the lesson has windows to read: other levels skip the scan of the scene.
         if (pressesWindows && _lesson && PressLessonWindow()) { Release(); return; }
+        WatchPhase();
+        LearnBraking();
         Drive();
         if (Trace && _bus != null && CommonVariables.bodyHardness < _lastBody)
         {
@@ -91,11 +94,20 @@ public sealed class Autopilot : Behaviour
             Log.Info($"autopilot hit at ({_bus.Transform.Position.X:0.0},{_bus.Transform.Position.Y:0.0}) {State} body {_lastBody}->{CommonVariables.bodyHardness} near {names}");
         }
         _lastBody = CommonVariables.bodyHardness;
+        if (Trace && CommonVariables.hud is { } hud && (hud.signals != _lastSignals || hud.pedHits != _lastPedHits))
+        {
+            var at = _bus?.Transform.Position ?? default;
+            Log.Info($"autopilot fined at ({at.X:0.0},{at.Y:0.0}) {State} signals {_lastSignals}->{hud.signals} pedestrians {_lastPedHits}->{hud.pedHits} phase {SignalPhase.phase} speed {_rb?.velocity.Length():0.0}");
+        }
+        _lastSignals = CommonVariables.hud?.signals ?? 0;
+        _lastPedHits = CommonVariables.hud?.pedHits ?? 0;
         // The timer runs with or without the trace, so tracing a run leaves its state (and hash) as it was.
         if ((_traceTimer -= Time.deltaTime) > 0) return;
         _traceTimer = 2f;
         if (!Trace) return;
         var p = _bus?.Transform.Position ?? default;
+        if (Blocker != null && SceneObject.Find(Blocker) is { } b && b.GetComponent<CarAIKeys>() is { } bai)
+            Log.Info($"autopilot blocker {Blocker} at ({b.Transform.Position.X:0.0},{b.Transform.Position.Y:0.0}) rot {b.Transform.Rotation:0} {bai.roadType} {bai.road?.Name} gas {bai.gas} stuck {bai.stuck} obstacles {bai.obstacles} passing {bai.passing?.Name} waited {bai.WaitedBehind:0.0}");
         Log.Info($"autopilot t={Time.time:0.0} {State} at ({p.X:0.0},{p.Y:0.0}) target={_bc?.targetID} point {_pathIndex}/{_path.Count} speed={_rb?.velocity.Length():0.00} waited={_waitedAtStop:0.0} pas={CommonVariables.pasNumber} blocker={Blocker} stage={GuideScenario.stage} phase={SignalPhase.phase} scale={Time.timeScale} failed={_bus?.GetComponent<GuideScenario>()?.FailReason} ctl={SceneObject.Find("Controls")?.GetComponent<Canvas>()?.enabled}");
     }
 
@@ -201,7 +213,7 @@ public sealed class Autopilot : Behaviour
         want = MathF.Min(want, MathF.Sqrt(2f * 1.0f * MathF.Max(0f, toEnd - StopReach * 0.5f)) + 0.3f);
         // Look where we are going: in a bend the rays follow the lane, not the bonnet.
         var lookDir = Vector2.Normalize(heading + Vector2.Normalize(aim - pos));
-        float blocked = ObstacleAhead(pos, lookDir, speed);
+        float blocked = MathF.Min(ObstacleAhead(pos, lookDir, speed), CrossingAhead(pos, heading, speed));
         if (blocked < float.MaxValue) want = MathF.Min(want, MathF.Max(0f, (blocked - 2.5f) * 0.8f));
         State = blocked < float.MaxValue ? "waiting behind" : bend > 25f ? "turning" : "driving";
         Hold(speed, forward, want);
@@ -215,12 +227,13 @@ public sealed class Autopilot : Behaviour
     }
 
     /// <summary>Gas below the wanted speed, brake well above it (never reverse).</summary>
-    private static void Hold(float speed, float forward, float want)
+    private void Hold(float speed, float forward, float want)
     {
         bool gas = speed < want - 0.25f;
         bool brake = forward > 0.2f && speed > want + 0.4f;
         Input.SetVirtualKey(Key.Up, gas);
         Input.SetVirtualKey(Key.Down, brake);
+        _brakeHeld = brake;
     }
 
     /// <summary>Nobody is getting off and no pedestrian is still walking to the bus.</summary>
@@ -413,7 +426,7 @@ public sealed class Autopilot : Behaviour
         float reach = 5f + speed * 1.2f;
         int mask = (1 << Layers.Car) | (1 << Layers.Pedestrians);
         var side = new Vector2(heading.Y, -heading.X);
-        float front = 1.9f;
+        float front = Front;
         for (int k = -1; k <= 1; k++)
         {
             var origin = pos + heading * front + side * (0.45f * k);
@@ -443,12 +456,9 @@ public sealed class Autopilot : Behaviour
         int permission = dir is MapDir.Up or MapDir.Down ? 4 : 1;
         var stopLine = file.CellCentre(cell) + dir.Vector() * (LevelFile.CellSize / 2f - 0.8f);
         float d = Vector2.Dot(stopLine - pos, heading);
-        int phase = SignalPhase.phase;
-        // Entry is allowed in the first three phases of our direction; in the last one only when too close to stop.
-        // Enter only early in our green, so a slow bus is across before the cross traffic starts.
-        // The lesson counts a yellow light as a red one.
-        if (phase == permission || (phase == permission + 1 && d < 6f) || (!_lesson && phase == permission + 2 && d < 1.5f)) return float.MaxValue;
-        // Already at or over the line: go on rather than stop in the junction.
+        // The bus's front reaches the junction (where entry is judged) this far on.
+        float entry = d + 0.8f - Front;
+        if (MayGoOn(permission, entry, _rb!.velocity.Length())) return float.MaxValue;
         return d < 1.2f ? float.MaxValue : d;
     }
 }
