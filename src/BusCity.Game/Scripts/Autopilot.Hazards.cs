@@ -29,8 +29,6 @@ public sealed partial class Autopilot
     private float _decel;
     private readonly List<Collider> _near = new();
     private readonly HashSet<SceneObject> _seen = new();
-    private readonly Dictionary<SceneObject, Vector2> _pedLast = new();
-    private readonly Dictionary<SceneObject, Vector2> _pedNow = new();
     private readonly List<Vector2> _ahead = new();
     private readonly List<float> _aheadAt = new();
     private readonly List<Vector2> _body = new();
@@ -121,10 +119,8 @@ public sealed partial class Autopilot
 
         _near.Clear();
         _seen.Clear();
-        _pedNow.Clear();
         Physics2D.OverlapCircle(pos, reach + Foresight * 4f, _near, (1 << Layers.Car) | (1 << Layers.Pedestrians));
         float best = float.MaxValue;
-        float dt = Time.deltaTime;
         foreach (var hit in _near)
         {
             var o = hit.Owner;
@@ -138,8 +134,10 @@ public sealed partial class Autopilot
             if (ped != null)
             {
                 if (!ped.alive) continue;
-                _pedNow[o] = at;
-                v = _pedLast.TryGetValue(o, out var last) && dt > 0f ? (at - last) / dt : Vector2.Zero;
+                // Where it walks: straight at its waypoint, a step each physics tick.
+                var to = ped.waypoint.XY() - at;
+                v = ped.stop || ped.waypoint.LengthSquared() < 1e-10f || to.LengthSquared() < 1e-6f || Time.fixedDeltaTime <= 0f
+                    ? Vector2.Zero : Vector2.Normalize(to) * (ped.speed / Time.fixedDeltaTime);
                 // One going to the bus at a stop boards it when it stands: wait for it all the same.
                 // One standing still matters only on the asphalt, not waiting at the kerb.
                 gap = v.LengthSquared() < 0.05f ? StandingGap : PedestrianGap;
@@ -166,8 +164,6 @@ public sealed partial class Autopilot
             if (ped != null && v.LengthSquared() >= 0.05f && FirstCrossing(at, v, BodyGap, _body, _bodyAt) < float.MaxValue) found = 0f;
             if (found < best) { best = found; Blocker = o.Name; }
         }
-        _pedLast.Clear();
-        foreach (var kv in _pedNow) _pedLast[kv.Key] = kv.Value;
         return best;
     }
 

@@ -22,6 +22,7 @@ public sealed partial class Autopilot : Behaviour
     private readonly List<Vector2> _path = new();
     private int _pathIndex;
     private SceneObject? _lastServed;
+    private float _unservedFor;
     private SceneObject? _target;
     private float _waitedAtStop;
     private bool _atStop;
@@ -107,7 +108,12 @@ public sealed partial class Autopilot : Behaviour
         if (!Trace) return;
         var p = _bus?.Transform.Position ?? default;
         if (Blocker != null && SceneObject.Find(Blocker) is { } b && b.GetComponent<CarAIKeys>() is { } bai)
+        {
+            var around = new List<Collider>();
+            Physics2D.OverlapCircle(b.Transform.Position.XY(), 5f, around);
+            Log.Info("autopilot blocker's neighbours " + string.Join(",", around.Where(h => !h.isTrigger && h.Owner != b).Select(h => $"{h.Owner.Name}@({h.Owner.Transform.Position.X:0.0},{h.Owner.Transform.Position.Y:0.0}) rot {h.Owner.Transform.Rotation:0}")));
             Log.Info($"autopilot blocker {Blocker} at ({b.Transform.Position.X:0.0},{b.Transform.Position.Y:0.0}) rot {b.Transform.Rotation:0} {bai.roadType} {bai.road?.Name} gas {bai.gas} stuck {bai.stuck} obstacles {bai.obstacles} passing {bai.passing?.Name} waited {bai.WaitedBehind:0.0}");
+        }
         Log.Info($"autopilot t={Time.time:0.0} {State} at ({p.X:0.0},{p.Y:0.0}) target={_bc?.targetID} point {_pathIndex}/{_path.Count} speed={_rb?.velocity.Length():0.00} waited={_waitedAtStop:0.0} pas={CommonVariables.pasNumber} blocker={Blocker} stage={GuideScenario.stage} phase={SignalPhase.phase} scale={Time.timeScale} failed={_bus?.GetComponent<GuideScenario>()?.FailReason} ctl={SceneObject.Find("Controls")?.GetComponent<Canvas>()?.enabled}");
     }
 
@@ -145,8 +151,12 @@ public sealed partial class Autopilot : Behaviour
         if (_target == null)
         {
             var next = StopById(targetId);
+            // The route still names the stop we left: it did not count us there (we stood short of
+            // it), so go round and serve it again rather than stand with no route.
+            if (next != null && next == _lastServed && (_unservedFor += Time.deltaTime) > 3f) _lastServed = null;
             if (next != null && next != _lastServed)
             {
+                _unservedFor = 0f;
                 _target = next;
                 _atStop = false;
                 _waitedAtStop = 0;
@@ -197,7 +207,9 @@ public sealed partial class Autopilot : Behaviour
         }
 
         // Steer at a point ahead on the lane.
-        float look = 2.5f + speed * 0.5f;
+        // Aiming far ahead cuts a corner: in a turn the aim comes in, so a left turn does not sweep
+        // the bus's tail over the oncoming lane of the road it turns into.
+        float look = BendAhead(pos, 8f) > 25f ? 1.8f + speed * 0.35f : 2.5f + speed * 0.5f;
         var aim = PointAhead(pos, look);
         float err = MathUtil.SignedAngle(heading, aim - pos) + CrossTrackCorrection(pos);
         float band = speed < 1f ? 8f : 3f;
@@ -209,7 +221,7 @@ public sealed partial class Autopilot : Behaviour
         // Speed: slow for bends ahead, for the stop, for lights and for vehicles in front.
         float want = CruiseSpeed;
         float bend = BendAhead(pos, 10f);
-        if (bend > 25f) want = TurnSpeed;
+        if (bend > 25f || InJunction(map.File, pos)) want = TurnSpeed;
         want = MathF.Min(want, MathF.Sqrt(2f * 1.0f * MathF.Max(0f, toEnd - StopReach * 0.5f)) + 0.3f);
         // Look where we are going: in a bend the rays follow the lane, not the bonnet.
         var lookDir = Vector2.Normalize(heading + Vector2.Normalize(aim - pos));
@@ -351,6 +363,10 @@ public sealed partial class Autopilot : Behaviour
         }
         _path.Add(goalPoint);
     }
+
+    // Crossing a junction slowly leaves time to yield to those who turn across it.
+    private static bool InJunction(LevelFile file, Vector2 pos) =>
+        file.TryGetCell(pos, out var cell) && file.Roads.TryGet(cell, out var road) && road.Shape == RoadShape.Junction;
 
     private static bool IsAhead(Vector2 from, Vector2 point, MapDir dir) => Vector2.Dot(point - from, dir.Vector()) > 2f;
 
