@@ -68,33 +68,35 @@ public sealed partial class Autopilot
         _braking = _brakeHeld;
     }
 
-    /// <summary>Seconds the approach with this first phase stays open after now (0 when shut).</summary>
-    private float OpenFor(int permission)
+    /// <summary>Seconds the approach with this first phase stays open after now (0 when shut), the
+    /// phase having run <paramref name="since"/> seconds.</summary>
+    public static float OpenFor(int permission, int phase, float since, bool lesson)
     {
-        int phase = SignalPhase.phase;
-        float greenLeft = Math.Max(0f, 8f - _phaseSince), flashLeft = Math.Max(0f, 3f - _phaseSince), yellowLeft = Math.Max(0f, 1f - _phaseSince);
+        float greenLeft = Math.Max(0f, 8f - since), flashLeft = Math.Max(0f, 3f - since), yellowLeft = Math.Max(0f, 1f - since);
         // The lesson counts a yellow light as a red one.
-        float yellow = _lesson ? 0f : 1f;
+        float yellow = lesson ? 0f : 1f;
         if (phase == permission) return greenLeft + 3f + yellow;
         if (phase == permission + 1) return flashLeft + yellow;
-        if (phase == permission + 2 && !_lesson) return yellowLeft;
+        if (phase == permission + 2 && !lesson) return yellowLeft;
         return 0f;
     }
 
     /// <summary>Whether to drive on into a signalled junction whose entry is <paramref name="entry"/>
-    /// ahead: when the bus gets there while the light still lets it in, or when it could not stop
-    /// before the line anyway; otherwise it stops.</summary>
-    private bool MayGoOn(int permission, float entry, float speed)
+    /// ahead with the light open <paramref name="open"/> seconds more: when the bus gets there in time,
+    /// or when it could not stop before the line anyway (braking at <paramref name="decel"/>); otherwise
+    /// it stops.</summary>
+    public static bool GoesOn(float open, float entry, float speed, float decel)
     {
-        float open = OpenFor(permission);
         if (open <= 0f) return false;
         // Time to the entry at the present speed, or pulling away from standing.
-        float v = MathF.Max(speed, 0.5f);
-        float reach = entry <= 0f ? 0f : speed < 1.5f ? MathF.Sqrt(2f * entry / 2f) + 0.3f : entry / v;
+        float reach = entry <= 0f ? 0f : speed < 1.5f ? MathF.Sqrt(2f * entry / 2f) + 0.3f : entry / speed;
         if (reach < open - LightMargin) return true;
-        float stopping = speed * LightMargin + speed * speed / (2f * _decel);
+        float stopping = speed * LightMargin + speed * speed / (2f * decel);
         return stopping > entry + 0.3f;
     }
+
+    private bool MayGoOn(int permission, float entry, float speed) =>
+        GoesOn(OpenFor(permission, SignalPhase.phase, _phaseSince, _lesson), entry, speed, _decel);
 
     /// <summary>Distance along the path to where a moving vehicle or a pedestrian will cross it within
     /// <see cref="Foresight"/> seconds, or float.MaxValue.</summary>
