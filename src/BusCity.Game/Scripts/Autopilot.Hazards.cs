@@ -161,22 +161,25 @@ public sealed partial class Autopilot
                 gap = sp > 0.3f ? CarGap : StandingCarGap;
                 if (sp <= 0.3f && Vector2.Dot(at - pos, heading) < 0.5f) continue;
             }
-            float found = FirstCrossing(at, v, gap, _ahead, _aheadAt);
+            float found = FirstCrossing(at, v, gap, _ahead, _aheadAt, ped != null ? 0f : Front);
             // Beside the bus a pedestrian walking into it is knocked down unless we stand.
-            if (ped != null && v.LengthSquared() >= 0.05f && FirstCrossing(at, v, BodyGap, _body, _bodyAt) < float.MaxValue) found = 0f;
+            if (ped != null && v.LengthSquared() >= 0.05f && FirstCrossing(at, v, BodyGap, _body, _bodyAt, 0f) < float.MaxValue) found = 0f;
             if (found < best) { best = found; Blocker = o.Name; }
         }
         return best;
     }
 
-    private static float FirstCrossing(Vector2 at, Vector2 v, float gap, List<Vector2> points, List<float> along)
+    // Only points at least `from` along count: a car meeting the path beside the bus's body comes at
+    // its side, where braking would leave the bus standing in its way (a tail swung over the oncoming
+    // lane at the end of a left turn).
+    private static float FirstCrossing(Vector2 at, Vector2 v, float gap, List<Vector2> points, List<float> along, float from)
     {
         float gap2 = gap * gap;
         for (float t = 0f; t <= Foresight; t += 0.25f)
         {
             var q = at + v * t;
             for (int k = 0; k < points.Count; k++)
-                if ((q - points[k]).LengthSquared() < gap2) return along[k];
+                if (along[k] >= from && (q - points[k]).LengthSquared() < gap2) return along[k];
             if (v.LengthSquared() < 0.01f) break;
         }
         return float.MaxValue;

@@ -402,7 +402,7 @@ public sealed partial class Autopilot : Behaviour
         var u = seg / len;
         // Positive when the lane lies to our left (counter-clockwise).
         float side = u.X * (pos.Y - a.Y) - u.Y * (pos.X - a.X);
-        return Math.Clamp(-side * 12f, -20f, 20f);
+        return Math.Clamp(-side * 20f, -25f, 25f);
     }
 
     private float RemainingLength(Vector2 pos)
