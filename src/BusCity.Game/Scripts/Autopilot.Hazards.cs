@@ -13,8 +13,8 @@ public sealed partial class Autopilot
     public const float Foresight = 2.5f;
     /// <summary>Closest a vehicle's middle may pass the line of the bus's path, and a pedestrian's.</summary>
     public const float CarGap = 1.25f;
-    public const float PedestrianGap = 1.1f;
-    public const float StandingGap = 0.8f;
+    public const float PedestrianGap = 1.25f;
+    public const float StandingGap = 1.0f;
     public const float StandingCarGap = 1.05f;
     public const float BodyGap = 1.0f;
     /// <summary>Seconds of slack kept at either end of a light's decision: reaching the junction with

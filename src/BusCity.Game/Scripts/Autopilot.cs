@@ -98,7 +98,12 @@ public sealed partial class Autopilot : Behaviour
         if (Trace && CommonVariables.hud is { } hud && (hud.signals != _lastSignals || hud.pedHits != _lastPedHits))
         {
             var at = _bus?.Transform.Position ?? default;
-            Log.Info($"autopilot fined at ({at.X:0.0},{at.Y:0.0}) {State} signals {_lastSignals}->{hud.signals} pedestrians {_lastPedHits}->{hud.pedHits} phase {SignalPhase.phase} speed {_rb?.velocity.Length():0.0}");
+            Log.Info($"autopilot fined at ({at.X:0.0},{at.Y:0.0}) {State} signals {_lastSignals}->{hud.signals} pedestrians {_lastPedHits}->{hud.pedHits} phase {SignalPhase.phase} speed {_rb?.velocity.Length():0.0} rot {_bus?.Transform.Rotation:0}");
+            _peds.Clear();
+            SceneManager.ActiveOrNull?.FindComponents(_peds);
+            foreach (var ped in _peds)
+                if ((ped.transform.Position.XY() - at.XY()).LengthSquared() < 16f)
+                    Log.Info($"autopilot   pedestrian {ped.Owner.Name} at ({ped.transform.Position.X:0.00},{ped.transform.Position.Y:0.00}) alive {ped.alive} stop {ped.stop} searching {ped.searching} findBus {ped.findBus} waypoint ({ped.waypoint.X:0.00},{ped.waypoint.Y:0.00})");
         }
         _lastSignals = CommonVariables.hud?.signals ?? 0;
         _lastPedHits = CommonVariables.hud?.pedHits ?? 0;
