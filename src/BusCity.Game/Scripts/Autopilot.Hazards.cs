@@ -21,6 +21,7 @@ public sealed partial class Autopilot
     /// less left is not risked, and this much reaction goes into the stopping distance.</summary>
     public const float LightMargin = 0.4f;
 
+    private const float UnknownPhaseAge = 60f;
     private int _phaseSeen = -1;
     private float _phaseSince;
     private float _lastSpeed;
@@ -34,14 +35,15 @@ public sealed partial class Autopilot
     private readonly List<Vector2> _body = new();
     private readonly List<float> _bodyAt = new();
 
-    // The clock does not say how long its phase has run: note when it changed.
+    // The clock does not say how long its phase has run: note when it changed. A phase found running
+    // when the driver starts may be about to end, so it counts as over until the next change.
     private void WatchPhase()
     {
         int phase = SignalPhase.phase;
         if (phase != _phaseSeen)
         {
+            _phaseSince = _phaseSeen < 0 ? UnknownPhaseAge : 0f;
             _phaseSeen = phase;
-            _phaseSince = 0f;
         }
         else _phaseSince += Time.deltaTime;
     }
