@@ -166,7 +166,7 @@ public sealed partial class Autopilot
             float found = FirstCrossing(at, v, gap, _ahead, _aheadAt, ped != null ? 0f : Front);
             // Beside the bus a pedestrian walking into it is knocked down unless we stand.
             if (ped != null && v.LengthSquared() >= 0.05f && FirstCrossing(at, v, BodyGap, _body, _bodyAt, 0f) < float.MaxValue) found = 0f;
-            if (found < best) { best = found; Blocker = o.Name; }
+            if (found < best) { best = found; Blocker = o.Name; _blockerObject = o; }
         }
         return best;
     }

@@ -42,6 +42,7 @@ public sealed partial class Autopilot : Behaviour
 
     /// <summary>Name of what the driver last waited behind.</summary>
     public string? Blocker { get; private set; }
+    private SceneObject? _blockerObject;
 
     protected override void Start() => FindBus();
 
@@ -112,7 +113,7 @@ public sealed partial class Autopilot : Behaviour
         _traceTimer = 2f;
         if (!Trace) return;
         var p = _bus?.Transform.Position ?? default;
-        if (Blocker != null && SceneObject.Find(Blocker) is { } b && b.GetComponent<CarAIKeys>() is { } bai)
+        if (_blockerObject is { IsRemoved: false } b && b.GetComponent<CarAIKeys>() is { } bai)
         {
             var around = new List<Collider>();
             Physics2D.OverlapCircle(b.Transform.Position.XY(), 5f, around);
@@ -456,7 +457,7 @@ public sealed partial class Autopilot : Behaviour
             var o = hit.collider.Owner;
             if (o == _bus || o.transform.Parent?.Owner == _bus || o.Name.StartsWith("Bendy2_Bus", StringComparison.Ordinal)) continue;
             if (hit.collider.isTrigger && o.Layer == Layers.Pedestrians && o.Name == "Big_Collider") continue;
-            if (hit.distance + front < best) { best = hit.distance + front; Blocker = o.Name; }
+            if (hit.distance + front < best) { best = hit.distance + front; Blocker = o.Name; _blockerObject = o; }
         }
         float light = RedLightAhead(pos, heading);
         return MathF.Min(best, light);
