@@ -9,7 +9,7 @@ namespace BusCity.Game;
 /// the same keys a player holds (they press the on-screen pedals through synthetic touches), waits
 /// at each stop until boarding is over, at lights that do not let it in and behind vehicles ahead.
 /// </summary>
-public sealed class Autopilot : Behaviour
+public sealed partial class Autopilot : Behaviour
 {
     public const float CruiseSpeed = 4.2f;
     public const float TurnSpeed = 2.8f;
@@ -22,6 +22,7 @@ public sealed class Autopilot : Behaviour
     private readonly List<Vector2> _path = new();
     private int _pathIndex;
     private SceneObject? _lastServed;
+    private float _unservedFor;
     private SceneObject? _target;
     private float _waitedAtStop;
     private bool _atStop;
@@ -41,6 +42,7 @@ public sealed class Autopilot : Behaviour
 
     /// <summary>Name of what the driver last waited behind.</summary>
     public string? Blocker { get; private set; }
+    private SceneObject? _blockerObject;
 
     protected override void Start() => FindBus();
 
@@ -65,6 +67,7 @@ public sealed class Autopilot : Behaviour
     }
 
     private int _lastBody = int.MinValue;
+    private int _lastSignals, _lastPedHits;
 
     /// <summary>Whether the driver also reads the lesson's windows and presses their buttons (tests press them themselves).</summary>
     public bool pressesWindows = true;
@@ -79,6 +82,8 @@ public sealed class Autopilot : Behaviour
     {
         // Only the lesson has windows to read: other levels skip the scan of the scene.
         if (pressesWindows && _lesson && PressLessonWindow()) { Release(); return; }
+        WatchPhase();
+        LearnBraking();
         Drive();
         if (Trace && _bus != null && CommonVariables.bodyHardness < _lastBody)
         {
@@ -91,11 +96,30 @@ public sealed class Autopilot : Behaviour
             Log.Info($"autopilot hit at ({_bus.Transform.Position.X:0.0},{_bus.Transform.Position.Y:0.0}) {State} body {_lastBody}->{CommonVariables.bodyHardness} near {names}");
         }
         _lastBody = CommonVariables.bodyHardness;
+        if (Trace && CommonVariables.hud is { } hud && (hud.signals != _lastSignals || hud.pedHits != _lastPedHits))
+        {
+            var at = _bus?.Transform.Position ?? default;
+            Log.Info($"autopilot fined at ({at.X:0.0},{at.Y:0.0}) {State} signals {_lastSignals}->{hud.signals} pedestrians {_lastPedHits}->{hud.pedHits} phase {SignalPhase.phase} speed {_rb?.velocity.Length():0.0} rot {_bus?.Transform.Rotation:0}");
+            _peds.Clear();
+            SceneManager.ActiveOrNull?.FindComponents(_peds);
+            foreach (var ped in _peds)
+                if ((ped.transform.Position.XY() - at.XY()).LengthSquared() < 16f)
+                    Log.Info($"autopilot   pedestrian {ped.Owner.Name} at ({ped.transform.Position.X:0.00},{ped.transform.Position.Y:0.00}) alive {ped.alive} stop {ped.stop} searching {ped.searching} findBus {ped.findBus} waypoint ({ped.waypoint.X:0.00},{ped.waypoint.Y:0.00})");
+        }
+        _lastSignals = CommonVariables.hud?.signals ?? 0;
+        _lastPedHits = CommonVariables.hud?.pedHits ?? 0;
         // The timer runs with or without the trace, so tracing a run leaves its state (and hash) as it was.
         if ((_traceTimer -= Time.deltaTime) > 0) return;
         _traceTimer = 2f;
         if (!Trace) return;
         var p = _bus?.Transform.Position ?? default;
+        if (_blockerObject is { IsRemoved: false } b && b.GetComponent<CarAIKeys>() is { } bai)
+        {
+            var around = new List<Collider>();
+            Physics2D.OverlapCircle(b.Transform.Position.XY(), 5f, around);
+            Log.Info("autopilot blocker's neighbours " + string.Join(",", around.Where(h => !h.isTrigger && h.Owner != b).Select(h => $"{h.Owner.Name}@({h.Owner.Transform.Position.X:0.0},{h.Owner.Transform.Position.Y:0.0}) rot {h.Owner.Transform.Rotation:0}")));
+            Log.Info($"autopilot blocker {Blocker} at ({b.Transform.Position.X:0.0},{b.Transform.Position.Y:0.0}) rot {b.Transform.Rotation:0} {bai.roadType} {bai.road?.Name} gas {bai.gas} stuck {bai.stuck} obstacles {bai.obstacles} passing {bai.passing?.Name} waited {bai.WaitedBehind:0.0}");
+        }
         Log.Info($"autopilot t={Time.time:0.0} {State} at ({p.X:0.0},{p.Y:0.0}) target={_bc?.targetID} point {_pathIndex}/{_path.Count} speed={_rb?.velocity.Length():0.00} waited={_waitedAtStop:0.0} pas={CommonVariables.pasNumber} blocker={Blocker} stage={GuideScenario.stage} phase={SignalPhase.phase} scale={Time.timeScale} failed={_bus?.GetComponent<GuideScenario>()?.FailReason} ctl={SceneObject.Find("Controls")?.GetComponent<Canvas>()?.enabled}");
     }
 
@@ -133,8 +157,12 @@ public sealed class Autopilot : Behaviour
         if (_target == null)
         {
             var next = StopById(targetId);
+            // The route still names the stop we left: it did not count us there (we stood short of
+            // it), so go round and serve it again rather than stand with no route.
+            if (next != null && next == _lastServed && (_unservedFor += Time.deltaTime) > 3f) _lastServed = null;
             if (next != null && next != _lastServed)
             {
+                _unservedFor = 0f;
                 _target = next;
                 _atStop = false;
                 _waitedAtStop = 0;
@@ -185,7 +213,9 @@ public sealed class Autopilot : Behaviour
         }
 
         // Steer at a point ahead on the lane.
-        float look = 2.5f + speed * 0.5f;
+        // Aiming far ahead cuts a corner: in a turn the aim comes in, so a left turn does not sweep
+        // the bus's tail over the oncoming lane of the road it turns into.
+        float look = BendAhead(pos, 8f) > 25f ? 1.8f + speed * 0.35f : 2.5f + speed * 0.5f;
         var aim = PointAhead(pos, look);
         float err = MathUtil.SignedAngle(heading, aim - pos) + CrossTrackCorrection(pos);
         float band = speed < 1f ? 8f : 3f;
@@ -197,11 +227,11 @@ public sealed class Autopilot : Behaviour
         // Speed: slow for bends ahead, for the stop, for lights and for vehicles in front.
         float want = CruiseSpeed;
         float bend = BendAhead(pos, 10f);
-        if (bend > 25f) want = TurnSpeed;
+        if (bend > 25f || InJunction(map.File, pos)) want = TurnSpeed;
         want = MathF.Min(want, MathF.Sqrt(2f * 1.0f * MathF.Max(0f, toEnd - StopReach * 0.5f)) + 0.3f);
         // Look where we are going: in a bend the rays follow the lane, not the bonnet.
         var lookDir = Vector2.Normalize(heading + Vector2.Normalize(aim - pos));
-        float blocked = ObstacleAhead(pos, lookDir, speed);
+        float blocked = MathF.Min(ObstacleAhead(pos, lookDir, speed), CrossingAhead(pos, heading, speed));
         if (blocked < float.MaxValue) want = MathF.Min(want, MathF.Max(0f, (blocked - 2.5f) * 0.8f));
         State = blocked < float.MaxValue ? "waiting behind" : bend > 25f ? "turning" : "driving";
         Hold(speed, forward, want);
@@ -215,12 +245,13 @@ public sealed class Autopilot : Behaviour
     }
 
     /// <summary>Gas below the wanted speed, brake well above it (never reverse).</summary>
-    private static void Hold(float speed, float forward, float want)
+    private void Hold(float speed, float forward, float want)
     {
         bool gas = speed < want - 0.25f;
         bool brake = forward > 0.2f && speed > want + 0.4f;
         Input.SetVirtualKey(Key.Up, gas);
         Input.SetVirtualKey(Key.Down, brake);
+        _brakeHeld = brake;
     }
 
     /// <summary>Nobody is getting off and no pedestrian is still walking to the bus.</summary>
@@ -339,6 +370,10 @@ public sealed class Autopilot : Behaviour
         _path.Add(goalPoint);
     }
 
+    // Crossing a junction slowly leaves time to yield to those who turn across it.
+    private static bool InJunction(LevelFile file, Vector2 pos) =>
+        file.TryGetCell(pos, out var cell) && file.Roads.TryGet(cell, out var road) && road.Shape == RoadShape.Junction;
+
     private static bool IsAhead(Vector2 from, Vector2 point, MapDir dir) => Vector2.Dot(point - from, dir.Vector()) > 2f;
 
     private static Vector2 EdgePoint(LevelFile file, MapCell from, MapDir dir)
@@ -373,7 +408,7 @@ public sealed class Autopilot : Behaviour
         var u = seg / len;
         // Positive when the lane lies to our left (counter-clockwise).
         float side = u.X * (pos.Y - a.Y) - u.Y * (pos.X - a.X);
-        return Math.Clamp(-side * 12f, -20f, 20f);
+        return Math.Clamp(-side * 20f, -25f, 25f);
     }
 
     private float RemainingLength(Vector2 pos)
@@ -413,7 +448,7 @@ public sealed class Autopilot : Behaviour
         float reach = 5f + speed * 1.2f;
         int mask = (1 << Layers.Car) | (1 << Layers.Pedestrians);
         var side = new Vector2(heading.Y, -heading.X);
-        float front = 1.9f;
+        float front = Front;
         for (int k = -1; k <= 1; k++)
         {
             var origin = pos + heading * front + side * (0.45f * k);
@@ -422,7 +457,7 @@ public sealed class Autopilot : Behaviour
             var o = hit.collider.Owner;
             if (o == _bus || o.transform.Parent?.Owner == _bus || o.Name.StartsWith("Bendy2_Bus", StringComparison.Ordinal)) continue;
             if (hit.collider.isTrigger && o.Layer == Layers.Pedestrians && o.Name == "Big_Collider") continue;
-            if (hit.distance + front < best) { best = hit.distance + front; Blocker = o.Name; }
+            if (hit.distance + front < best) { best = hit.distance + front; Blocker = o.Name; _blockerObject = o; }
         }
         float light = RedLightAhead(pos, heading);
         return MathF.Min(best, light);
@@ -443,12 +478,9 @@ public sealed class Autopilot : Behaviour
         int permission = dir is MapDir.Up or MapDir.Down ? 4 : 1;
         var stopLine = file.CellCentre(cell) + dir.Vector() * (LevelFile.CellSize / 2f - 0.8f);
         float d = Vector2.Dot(stopLine - pos, heading);
-        int phase = SignalPhase.phase;
-        // Entry is allowed in the first three phases of our direction; in the last one only when too close to stop.
-        // Enter only early in our green, so a slow bus is across before the cross traffic starts.
-        // The lesson counts a yellow light as a red one.
-        if (phase == permission || (phase == permission + 1 && d < 6f) || (!_lesson && phase == permission + 2 && d < 1.5f)) return float.MaxValue;
-        // Already at or over the line: go on rather than stop in the junction.
+        // The bus's front reaches the junction (where entry is judged) this far on.
+        float entry = d + 0.8f - Front;
+        if (MayGoOn(permission, entry, _rb!.velocity.Length())) return float.MaxValue;
         return d < 1.2f ? float.MaxValue : d;
     }
 }

@@ -300,7 +300,7 @@ public static class RoadPieces
                 };
                 var corner = new Vector2(Half, -Half);
                 var innerPts = new List<Vector2> { corner };
-                innerPts.AddRange(Arc(corner, ix, iy, 0, 90));
+                innerPts.AddRange(InsideKerb(corner, ix, iy));
                 var outerPts = new List<Vector2> { new(-Half, -Half) };
                 outerPts.AddRange(Arc(corner, ox, oy, 0, 90));
                 outerPts.Add(new Vector2(Half, Half));
@@ -445,8 +445,28 @@ public static class RoadPieces
         var corner = new Vector2(Half, -Half);
         var pts = new List<Vector2>();
         pts.AddRange(Arc(corner, outerX, outerY, 0, 90));
-        pts.AddRange(Arc(corner, innerX, innerY, 90, 0));
+        pts.AddRange(InsideKerb(corner, innerX, innerY).Reverse());
         return mirrored ? pts.Select(p => new Vector2(-p.X, p.Y)).ToArray() : pts.ToArray();
+    }
+
+    /// <summary>How far the inside kerb of a turn bulges into the road, as the handles of its curve
+    /// over its reach along each edge: a circle's would be 0.55, a straight cut across the corner 0.</summary>
+    public const float InsideHandle = 0.2f;
+
+    /// <summary>The inside kerb of a turn, from the bottom edge to the right edge: it leaves each
+    /// straight's kerb along its line and cuts across the corner's pavement, so the asphalt reaches
+    /// closer to the corner than a circle would and a long bus's inner wheels clear it.</summary>
+    public static IEnumerable<Vector2> InsideKerb(Vector2 corner, float rx, float ry)
+    {
+        var p0 = corner + new Vector2(-rx, 0f);
+        var p1 = corner + new Vector2(-rx, InsideHandle * ry);
+        var p2 = corner + new Vector2(-InsideHandle * rx, ry);
+        var p3 = corner + new Vector2(0f, ry);
+        for (int i = 0; i <= ArcSegments; i++)
+        {
+            float t = (float)i / ArcSegments, u = 1f - t;
+            yield return u * u * u * p0 + 3f * u * u * t * p1 + 3f * u * t * t * p2 + t * t * t * p3;
+        }
     }
 
     // Points of a quarter ellipse around the corner, from the bottom edge (0°) to the right edge (90°).

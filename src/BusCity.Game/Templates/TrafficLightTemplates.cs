@@ -48,10 +48,11 @@ public static class TrafficLightTemplates
         sc.redSide = redSide;
         sc.yellowSide = yellowSide;
         sc.greenSide = greenSide;
-        // The post is breakable: knocked down, its housings go dark and it lies as a wreck. It has no
-        // solid box yet, as the pavement's walkway points pass right by it.
+        // The post is breakable like a sign's: solid until knocked down, then its housings go dark and
+        // it lies as a wreck.
         head.Tag = SignBroke.Tag;
         head.AddComponent<SpriteRenderer>().size = SignTemplates.WreckPicture;
+        head.AddComponent<BoxCollider>().size = new Vector2(SignTemplates.PostCollider);
         head.AddComponent<SignBroke>().brokenSprite = Resources.GetSprite("City/sign_fallen");
         return head;
     }

@@ -23,8 +23,11 @@ public static class TrafficFeature
     /// <summary>How far a single place keeps from the asphalt of a straight.</summary>
     public const float SpotClearance = 0.6f;
 
-    /// <summary>A head's centre behind the stop line (its 2-unit housing ends just before it) and beside the kerb.</summary>
-    public const float HeadBack = 1.1f;
+    /// <summary>A head's post: back from the junction's edge, and out from the kerb by more than half
+    /// the upright housing (0.75 across), so neither the housing nor the post's box reaches the kerb
+    /// lane. 1.5 back keeps the box clear of the zebra's pavement end on a wide road, whose footway
+    /// runs only 0.375 behind the kerb.</summary>
+    public const float HeadBack = 1.5f;
     public const float HeadSide = 0.5f;
 
 #pragma warning disable CA2255 // level features register themselves as the game assembly loads

@@ -7,7 +7,7 @@ namespace BusCity.Game.Tests.EndToEnd;
 public sealed class AutopilotRunTests
 {
     [Fact]
-    public void Autopilot_serves_the_route_of_level_1_and_the_win_banks_the_takings()
+    public void Autopilot_serves_the_route_of_level_1_without_fines_and_the_win_banks_the_takings()
     {
         using var w = TestWorld.Create().FrameTime(TestWorld.WindowFrame).TempStore()
             .BeforeEnter(_ =>
@@ -28,6 +28,10 @@ public sealed class AutopilotRunTests
         Assert.True(RunStats.boarded > 0, "nobody boarded: " + summary);
         Assert.Equal(RunStats.boarded, RunStats.alighted); // everybody gets off at the final stop
         Assert.Equal(0, CommonVariables.pasNumber);
+        // A careful drive: no light run, nobody knocked down, and the fares outweigh the repairs.
+        Assert.Equal(0, keys.signals);
+        Assert.Equal(0, CommonVariables.hud!.pedHits);
+        Assert.True(keys.coins > 0, "the win banked nothing: " + summary);
         // The window shows the fares earned and the net takings; the saved balance gains the net.
         Assert.Equal(RunStats.boarded * CommonVariables.price, keys.total);
         Assert.Equal(1000 + keys.coins, Prefs.GetInt("Coins"));

@@ -59,6 +59,11 @@ internal sealed class CornerRun : IDisposable
 
     public MapCell Cell { get; }
 
+    /// <summary>Where the bus came closest to the edge, against the turn's inside corner (in the
+    /// corner's frame: x along the way in, y along the way out).</summary>
+    public Vector2 LeastAt { get; private set; }
+    private Vector2 _corner, _in, _out;
+
     /// <summary>Drives the whole line; the least clearance on the way.</summary>
     public float Drive()
     {
@@ -77,7 +82,11 @@ internal sealed class CornerRun : IDisposable
             Input.SetVirtualKey(Key.Right, side < -2f);
             Input.SetVirtualKey(Key.Up, _rb.velocity.Length() < Speed);
             _w.Frames();
-            foreach (var (body, size) in _bodies) least = MathF.Min(least, Clearance(body, size));
+            foreach (var (body, size) in _bodies)
+            {
+                float c = Clearance(body, size, out var where);
+                if (c < least) { least = c; LeastAt = where; }
+            }
         }
         Assert.Fail($"the bus never got through the turn at {Cell}");
         return least;
@@ -93,6 +102,7 @@ internal sealed class CornerRun : IDisposable
         if (-a.X * b.Y + a.Y * b.X > 0) (a, b) = (b, a);
         var centre = file.CellCentre(turn.Cell);
         var corner = centre + (a + b) * RoadPieces.Half;
+        (_corner, _in, _out) = (corner, -a, b);
         float r = RoadPieces.Half - lane;
         // The lane meets the cell's edge r from the corner.
         var edgeMiddle = centre + a * RoadPieces.Half;
@@ -105,9 +115,10 @@ internal sealed class CornerRun : IDisposable
         for (float s = 0f; s <= RunIn; s += Probe) _path.Add(outAt + b * s);
     }
 
-    private static float Clearance(SceneObject body, Vector2 size)
+    private float Clearance(SceneObject body, Vector2 size, out Vector2 where)
     {
         float least = float.MaxValue;
+        where = default;
         var t = body.Transform;
         foreach (var (sx, sy) in new[] { (-1, -1), (1, -1), (1, 1), (-1, 1) })
         {
@@ -115,7 +126,13 @@ internal sealed class CornerRun : IDisposable
             var corner = t.TransformPoint(new Vector3(local, 0f)).XY();
             var up = t.Up;
             var outward = new Vector2(up.Y, -up.X) * sx;
-            least = MathF.Min(least, Margin(corner, outward));
+            float m = Margin(corner, outward);
+            if (m < least)
+            {
+                least = m;
+                var rel = corner - _corner;
+                where = new Vector2(Vector2.Dot(rel, _in), Vector2.Dot(rel, _out));
+            }
         }
         return least;
     }

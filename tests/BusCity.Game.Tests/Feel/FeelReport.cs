@@ -31,13 +31,15 @@ public class FeelReport(ITestOutputHelper output)
             for (int b = 0; b < BusCatalogue.Count; b++)
             {
                 using var run = new CornerRun(level, b);
-                output.WriteLine($"{level} {run.Cell} bus {b}: clearance {run.Drive():0.00}");
+                float c = run.Drive();
+                output.WriteLine($"{level} {run.Cell} bus {b}: clearance {c:0.00} at {run.LeastAt.X:0.0},{run.LeastAt.Y:0.0} from the corner");
             }
         // Old Town's first corner, from the lane the bus starts in.
         for (int b = 0; b < BusCatalogue.Count; b++)
         {
             using var kerb = new CornerRun("Level_1", b, kerbLane: true);
-            output.WriteLine($"Level_1 {kerb.Cell} bus {b}: kerb lane clearance {kerb.Drive():0.00}");
+            float c = kerb.Drive();
+            output.WriteLine($"Level_1 {kerb.Cell} bus {b}: kerb lane clearance {c:0.00} at {kerb.LeastAt.X:0.0},{kerb.LeastAt.Y:0.0} from the corner");
         }
     }
 }

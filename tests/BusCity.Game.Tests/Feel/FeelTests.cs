@@ -52,6 +52,9 @@ public class FeelTests
     {
         using var run = new CornerRun(level, BusCatalogue.FirstArticulated(), kerbLane);
         float clearance = run.Drive();
-        Assert.True(clearance >= 0.05f, $"{level}: the articulated bus came within {clearance} of the kerb at {run.Cell}");
+        // A small road's corner, cut across inside, leaves it a fifth or more; the kerb-side lane of a wide
+        // road's corner is tighter than it turns and it swings out over the next lane.
+        float limit = kerbLane ? 0.05f : 0.2f;
+        Assert.True(clearance >= limit, $"{level}: the articulated bus came within {clearance} of the kerb at {run.Cell}");
     }
 }
