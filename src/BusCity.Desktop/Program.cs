@@ -5,9 +5,13 @@ namespace BusCity.Desktop;
 
 public static class Program
 {
+    /// <summary>Opens the window at a size of the developer's choosing (wins over the remembered one).</summary>
+    public const string WindowOption = "--window";
+
     public static int Main(string[] args)
     {
-        var parser = GameContent.LaunchOptions();
+        var parser = GameContent.LaunchOptions()
+            .AddValue(WindowOption, "WIDTHxHEIGHT", "open the window at that size in pixels", WindowSize.Check);
         var options = parser.Parse(args, out var error);
         if (error != null)
         {
@@ -65,7 +69,10 @@ public static class Program
         }
         else
         {
-            using var host = new DesktopHost(engine, new DesktopOptions());
+            var desktop = new DesktopOptions();
+            if (WindowSize.TryParse(options.Value(WindowOption), out var size))
+                desktop = desktop with { Width = size.Width, Height = size.Height, SizeGiven = true };
+            using var host = new DesktopHost(engine, desktop);
             GameContent.EnterFirstScene(scene);
             frames = host.Run(options.Frames, options.Screenshot);
             drawLine = FormatDrawStats(host.DrawStats);
