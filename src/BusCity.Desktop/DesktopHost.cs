@@ -28,10 +28,10 @@ public sealed class DesktopHost : IDisposable
         NativeEnvironment.SetDefault("SDL_VIDEO_X11_NET_WM_BYPASS_COMPOSITOR", "0");
 
         SvgRasterizer.WarmUp();
-        // The scene is built before the window runs: give it the game area the window will have.
-        var area = Letterbox.GameArea(options.Width, options.Height);
-        Screen.SetSize(area.Width, area.Height);
         _game = new HostGame(engine, options);
+        // The scene is built before the window runs: give it the game area the window will have.
+        var area = Letterbox.GameArea(_game.StartWidth, _game.StartHeight);
+        Screen.SetSize(area.Width, area.Height);
         _previousCapture = Application.ScreenCapture;
         _previousOpener = Application.UrlOpener;
         Application.ScreenCapture = _game.RequestCapture;

@@ -35,16 +35,21 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
     /// <summary>The screenshot asked for on the command line could not be written.</summary>
     public bool FinalScreenshotFailed { get; private set; }
     private readonly DrawStatsCollector _stats = new();
+    private WindowPlacement _placement;
+    private bool _placeOnStart;
+    private bool _startFullscreen;
 
     public HostGame(Engine engine, DesktopOptions options)
     {
         _engine = engine;
         _options = options;
         _pacer = new FramePacer(options.TargetFps);
+        // The platform (and SDL's video) exists once the base constructor has run: the screens can be asked.
+        ChooseStartPlacement(options);
         _graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = Math.Max(90, options.Width),
-            PreferredBackBufferHeight = Math.Max(160, options.Height),
+            PreferredBackBufferWidth = _placement.Width,
+            PreferredBackBufferHeight = _placement.Height,
             SynchronizeWithVerticalRetrace = false,
             HardwareModeSwitch = false,
             GraphicsProfile = GraphicsProfile.HiDef,
@@ -60,6 +65,56 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
         Window.Title = options.Title;
         Window.KeyDown += (_, e) => _input.OnKeyDown(e.Key);
         Window.KeyUp += (_, e) => _input.OnKeyUp(e.Key);
+    }
+
+    /// <summary>The window's client size at start (remembered or asked for, clamped to the screen).</summary>
+    public int StartWidth => _placement.Width;
+    public int StartHeight => _placement.Height;
+
+    // The remembered placement wins over the default size; a size asked for (--window) wins over it and
+    // opens windowed. Either way it is clamped to a screen that exists now.
+    private void ChooseStartPlacement(DesktopOptions options)
+    {
+        var remembered = options.RememberPlacement ? WindowPlacement.Load(Prefs.Store) : null;
+        int w = Math.Max(WindowSize.Min, options.Width), h = Math.Max(WindowSize.Min, options.Height);
+        _startFullscreen = options.StartFullscreen;
+        var screens = SdlDisplays.UsableBounds();
+        if (remembered is { } r)
+        {
+            if (!options.SizeGiven) { w = r.Width; h = r.Height; _startFullscreen |= r.Fullscreen; }
+            _placement = (r with { Width = w, Height = h, Fullscreen = _startFullscreen }).ClampTo(screens);
+            _placeOnStart = screens.Count > 0;
+            return;
+        }
+        // Nowhere remembered: SDL centres the window; only its size must fit the first screen.
+        if (screens.Count > 0) { w = Math.Min(w, screens[0].Width); h = Math.Min(h, screens[0].Height); }
+        _placement = new WindowPlacement(0, 0, w, h, _startFullscreen);
+    }
+
+    // Called every frame: notes a moved or resized window (not its fullscreen size) for the save file.
+    private void TrackPlacement()
+    {
+        if (!_options.RememberPlacement) return;
+        var now = _placement with { Fullscreen = _graphics.IsFullScreen };
+        if (!_graphics.IsFullScreen)
+        {
+            var b = Window.ClientBounds;
+            var pos = Window.Position;
+            if (b.Width >= WindowSize.Min && b.Height >= WindowSize.Min)
+                now = now with { X = pos.X, Y = pos.Y, Width = b.Width, Height = b.Height };
+        }
+        if (now == _placement && _placementSaved) return;
+        _placement = now;
+        _placementSaved = true;
+        _placement.Save(Prefs.Store);
+    }
+
+    private bool _placementSaved;
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        if (_graphics.GraphicsDevice != null) TrackPlacement();
+        base.OnExiting(sender, args);
     }
 
     public long Frames { get; private set; }
@@ -89,8 +144,11 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
         _engine.Draw = PaintGameArea;
         _input.WatchMouseEvents();
         PreloadPictures();
-        if (_options.StartFullscreen) ToggleFullscreen();
+        if (_placeOnStart) Window.Position = new Point(_placement.X, _placement.Y);
+        if (_startFullscreen) ToggleFullscreen();
         UpdateArea();
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"window: {_placement.Width}×{_placement.Height}{(_placeOnStart ? $" at {_placement.X},{_placement.Y}" : "")}{(_graphics.IsFullScreen ? ", fullscreen" : "")}{(_placeOnStart ? " (as last time)" : "")}"));
     }
 
     private Scene? _preloadedFor;
@@ -139,6 +197,7 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
 
         if (_input.TakeFullscreenToggle()) ToggleFullscreen();
         UpdateArea();
+        TrackPlacement();
         _input.SetClientSize(Window.ClientBounds.Width, Window.ClientBounds.Height);
         _input.Poll(_area, _windowWidth, _windowHeight);
 
