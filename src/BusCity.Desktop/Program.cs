@@ -7,11 +7,15 @@ public static class Program
 {
     /// <summary>Opens the window at a size of the developer's choosing (wins over the remembered one).</summary>
     public const string WindowOption = "--window";
+    /// <summary>Writes the game's icon as a Windows .ico and exits (used when packaging).</summary>
+    public const string WriteIconOption = "--write-icon";
 
     public static int Main(string[] args)
     {
         var parser = GameContent.LaunchOptions()
-            .AddValue(WindowOption, "WIDTHxHEIGHT", "open the window at that size in pixels", WindowSize.Check);
+            .AddValue(WindowOption, "WIDTHxHEIGHT", "open the window at that size in pixels", WindowSize.Check)
+            .AddValue(WriteIconOption, "FILE", "write the game's icon (from buscity.svg) as a Windows .ico and exit",
+                v => v.EndsWith(".ico", StringComparison.OrdinalIgnoreCase) ? null : "a file name ending in .ico");
         var options = parser.Parse(args, out var error);
         if (error != null)
         {
@@ -24,6 +28,9 @@ public static class Program
             Console.WriteLine(parser.Usage);
             return 0;
         }
+
+        if (options.Value(WriteIconOption) is { } icon)
+            return IconFile.Write(Path.Combine(AppContext.BaseDirectory, "buscity.svg"), icon) ? 0 : 1;
 
         GameContent.Register();
         if (options.Has(GameContent.ValidateLevelsSwitch)) return GameContent.ValidateLevels(Console.Out, Console.Error);
