@@ -80,10 +80,10 @@ public class WindowSmokeTests
         Directory.Delete(root);
     }
 
-    // Skipped until the hang is found: on a busy machine a window killed in its first seconds logs the lost
-    // connection and then does not always exit (it hung in the full suite and under load, never alone).
-    // Run it by hand with the skip taken out; it passes when the machine is quiet.
-    [WindowTheory(Skip = "the killed window sometimes hangs on a busy machine; see the note above")]
+    // The window to destroy is the shown one: the platform first makes a hidden stand-in window and swaps
+    // it for the real one when the graphics device is created, so a window found early may be gone when
+    // the kill comes (the kill then misses and the game runs on, which looked like a hang on exit).
+    [WindowTheory]
     [InlineData("Level_1")]
     public void A_window_destroyed_from_outside_saves_and_exits_0(string scene)
     {
@@ -102,14 +102,22 @@ public class WindowSmokeTests
         for (int i = 0; i < 120 && window.Length == 0 && !p.HasExited; i++)
         {
             Thread.Sleep(250);
-            using var search = Process.Start(new ProcessStartInfo("xdotool", $"search --pid {p.Id}") { RedirectStandardOutput = true })!;
+            using var search = Process.Start(new ProcessStartInfo("xdotool", $"search --onlyvisible --pid {p.Id}") { RedirectStandardOutput = true })!;
             window = search.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault() ?? "";
             search.WaitForExit();
         }
         Assert.NotEqual("", window);
         Thread.Sleep(2000); // let the level load and run
         using (var kill = Process.Start(new ProcessStartInfo("xkill", $"-id {window}") { RedirectStandardOutput = true, RedirectStandardError = true })!)
+        {
+            string said = kill.StandardOutput.ReadToEnd() + kill.StandardError.ReadToEnd();
             kill.WaitForExit();
+            if (said.Contains("BadValue", StringComparison.Ordinal))
+            {
+                p.Kill(true);
+                Assert.Fail($"the window {window} was gone before it could be destroyed: {said}");
+            }
+        }
         if (!p.WaitForExit(60_000)) { p.Kill(true); throw new TimeoutException("the game did not exit after its window was destroyed"); }
         string output = stdout.Result + stderr.Result;
         Assert.True(p.ExitCode == 0, output);
