@@ -152,6 +152,7 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
     }
 
     private Scene? _preloadedFor;
+    private Scene? _paintedScene;
 
     // A new scene's pictures are read in the background while it starts; its first frame then only draws them.
     private void PreloadPictures()
@@ -220,6 +221,10 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
         // A frame that rasterised pictures ran long; the next one should not turn that into a jump.
         bool rasterisedNow = _painter.Textures.RasterisedCount != rasterised;
         if (rasterisedNow) _resuming = true;
+        // During play: the scene drawn last frame too and nothing loading behind it.
+        var scene = SceneManager.ActiveOrNull;
+        if (rasterisedNow && scene == _paintedScene && !SceneManager.IsLoading) _stats.RasterisedDuringPlay(_painter.LastMilliseconds);
+        _paintedScene = scene;
         _stats.Add(_painter.LastMilliseconds, _painter.LastItemCount, allocated, rasterisedNow);
         _stats.Rasterised(_painter.Textures.RasterisedCount, _painter.Textures.RasterisedMilliseconds);
         if (_capture != null)
@@ -320,6 +325,17 @@ public sealed class DrawStatsCollector
         _bytes += allocatedBytes;
         if (allocatedBytes > 0) AllocatingFrames++;
     }
+
+    internal void RasterisedDuringPlay(double frameMs)
+    {
+        PlayRasterisingFrames++;
+        if (frameMs > WorstPlayRasteriseMilliseconds) WorstPlayRasteriseMilliseconds = frameMs;
+    }
+
+    /// <summary>Frames that had to rasterise pictures during play (not while a scene loaded or on its first frame).</summary>
+    public long PlayRasterisingFrames { get; private set; }
+    /// <summary>The longest of those frames' drawing, milliseconds.</summary>
+    public double WorstPlayRasteriseMilliseconds { get; private set; }
 
     internal void Rasterised(int count, double ms)
     {

@@ -96,5 +96,5 @@ public static class Program
 
     // CPU cost of drawing the steady frames of a window run, for measuring the host (docs/desktop-host.md).
     private static string FormatDrawStats(DrawStatsCollector s) => string.Create(System.Globalization.CultureInfo.InvariantCulture,
-        $"draw: steady={s.SteadyFrames} avg={s.AverageMilliseconds:0.000}ms max={s.MaxMilliseconds:0.00}ms items={s.AverageItems:0.0} bytes={s.AverageAllocatedBytes:0}/frame allocating={s.AllocatingFrames} rasterised={s.RasterisedPictures} in {s.RasterisedMilliseconds:0}ms");
+        $"draw: steady={s.SteadyFrames} avg={s.AverageMilliseconds:0.000}ms max={s.MaxMilliseconds:0.00}ms items={s.AverageItems:0.0} bytes={s.AverageAllocatedBytes:0}/frame allocating={s.AllocatingFrames} rasterised={s.RasterisedPictures} in {s.RasterisedMilliseconds:0}ms play-rasterising={s.PlayRasterisingFrames} worst={s.WorstPlayRasteriseMilliseconds:0.0}ms");
 }
