@@ -13,6 +13,7 @@ public sealed class DesktopHost : IDisposable
     private readonly Action<string>? _previousCapture;
     private readonly Func<Uri, bool>? _previousOpener;
     private bool _ran;
+    private readonly int _targetFps;
     private bool _disposed;
 
     public DesktopHost(Engine engine, DesktopOptions? options = null)
@@ -29,6 +30,7 @@ public sealed class DesktopHost : IDisposable
 
         SvgRasterizer.WarmUp();
         _game = new HostGame(engine, options);
+        _targetFps = options.TargetFps;
         // The scene is built before the window runs: give it the game area the window will have.
         var area = Letterbox.GameArea(_game.StartWidth, _game.StartHeight);
         Screen.SetSize(area.Width, area.Height);
@@ -43,6 +45,12 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>CPU cost of drawing (collecting, rasterising, submitting) per frame.</summary>
     public DrawStatsCollector DrawStats => _game.Stats;
+
+    /// <summary>Real intervals between frames of a run with a frame limit, else null.</summary>
+    public FrameIntervals? FrameIntervals => _game.Intervals;
+
+    /// <summary>Target frame period of the loop, milliseconds.</summary>
+    public double PeriodMilliseconds => 1000.0 / Math.Max(1, _targetFps);
 
     /// <summary>The screenshot given to <see cref="Run"/> could not be written (logged with its path).</summary>
     public bool ScreenshotFailed => _game.FinalScreenshotFailed;

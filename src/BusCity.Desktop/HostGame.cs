@@ -121,9 +121,13 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
     public DrawStatsCollector Stats => _stats;
     public MonoGameAudio? Audio => _audio;
 
+    /// <summary>Real intervals between frames of a run with a frame limit (null otherwise).</summary>
+    public FrameIntervals? Intervals { get; private set; }
+
     public void Configure(long? maxFrames, string? screenshotPath)
     {
         _maxFrames = maxFrames;
+        if (maxFrames is long n) Intervals = new FrameIntervals(n);
         _finalScreenshot = screenshotPath;
     }
 
@@ -192,6 +196,7 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
         }
 
         double dt = _pacer.Wait();
+        Intervals?.Add(dt);
         // The first frame, the first after a pause and the one after a rasterising hitch move time
         // by one frame, not by the gap.
         if (_resuming) { dt = _pacer.PeriodSeconds; _resuming = false; }

@@ -83,6 +83,8 @@ public static class Program
             GameContent.EnterFirstScene(scene);
             frames = host.Run(options.Frames, options.Screenshot);
             drawLine = FormatDrawStats(host.DrawStats);
+            // The first frame waits for the window to open; it says nothing about pacing.
+            if (host.FrameIntervals is { } intervals) drawLine += "\n" + intervals.Format(host.PeriodMilliseconds, skip: 1, firstSeconds: 5);
             screenshotFailed = host.ScreenshotFailed;
         }
 
