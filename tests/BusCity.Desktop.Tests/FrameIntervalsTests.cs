@@ -11,8 +11,7 @@ public class FrameIntervalsTests
         var f = new FrameIntervals(1000);
         f.Add(0.5);                                             // the window opening: skipped
         for (int i = 0; i < 97; i++) f.Add(period / 1000 + 0.000_01); // on time (10 µs of jitter is not late)
-        f.Add(0.012); f.Add(0.020); f.Add(0.040);                // three late frames
-        for (int i = 0; i < 200; i++) f.Add(period / 1000);
+        f.Add(0.012); f.Add(0.020); f.Add(0.040);                // three late frames in a hundred
 
         var all = f.Summary(period, from: 1);
         Assert.Equal(period, all.P50, 2);
