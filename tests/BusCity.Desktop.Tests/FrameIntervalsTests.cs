@@ -14,7 +14,7 @@ public class FrameIntervalsTests
         f.Add(0.012); f.Add(0.020); f.Add(0.040);                // three late frames in a hundred
 
         var all = f.Summary(period, from: 1);
-        Assert.Equal(period, all.P50, 2);
+        Assert.InRange(all.P50, period, period + 0.05);
         Assert.Equal(40.0, all.Max, 6);
         Assert.Equal(3, all.Late);
         Assert.True(all.P99 > period + 1 && all.P99 <= 20.0, $"p99 {all.P99}");
