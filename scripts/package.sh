@@ -26,8 +26,10 @@ for rid in "${rids[@]}"; do
   echo "package: building $name" >&2
   extra=()
   [ "$rid" != win-x64 ] || extra=("-p:ApplicationIcon=$icon")
+  # Compiled ahead of time (ReadyToRun): the first seconds of a level otherwise spend ~110 ms of the
+  # game thread in the JIT, in stalls of several milliseconds (docs/desktop-host.md).
   dotnet publish src/BusCity.Desktop -c Release -r "$rid" --self-contained -nologo -v q \
-    -p:DebugType=none "${extra[@]}" -o "$out" >/dev/null
+    -p:DebugType=none -p:PublishReadyToRun=true "${extra[@]}" -o "$out" >/dev/null
   cp src/BusCity.Desktop/buscity.svg "$out/buscity.svg"
   if [ "$rid" = linux-x64 ]; then
     chmod +x "$out/BusCity"

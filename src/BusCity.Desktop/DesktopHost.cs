@@ -49,6 +49,9 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Real intervals between frames of a run with a frame limit, else null.</summary>
     public FrameIntervals? FrameIntervals => _game.Intervals;
 
+    /// <summary>JIT compilation during the first seconds of play and after, for a run with a frame limit.</summary>
+    public string? JitLine => _game.JitLine();
+
     /// <summary>Target frame period of the loop, milliseconds.</summary>
     public double PeriodMilliseconds => 1000.0 / Math.Max(1, _targetFps);
 

@@ -121,6 +121,48 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
     public DrawStatsCollector Stats => _stats;
     public MonoGameAudio? Audio => _audio;
 
+    // Time the JIT spent compiling during the first five seconds of the scene being played (the latest
+    // one entered, from its second frame) and after them, on the game's own thread (where it stalls a
+    // frame; the background recompiling of hot code does not): what ahead-of-time code would save.
+    private TimeSpan _jitAtPlay, _jitAt5s;
+    private long _jitMethodsAtPlay, _jitMethodsAt5s;
+    private long _playFrames;
+    private Scene? _jitScene;
+
+    private void NoteJit()
+    {
+        if (Intervals == null) return;
+        var scene = SceneManager.ActiveOrNull;
+        if (scene == null || SceneManager.IsLoading) return;
+        if (scene != _jitScene) { _jitScene = scene; _playFrames = 0; return; }
+        _playFrames++;
+        if (_playFrames == 1)
+        {
+            _jitAtPlay = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+            _jitMethodsAtPlay = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        }
+        else if (_playFrames == 1 + 5 * _options.TargetFps)
+        {
+            _jitAt5s = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+            _jitMethodsAt5s = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        }
+    }
+
+    /// <summary>"jit: …" for a run with a frame limit: compilation during the first 5 s of play and after.</summary>
+    public string? JitLine()
+    {
+        if (Intervals == null || _playFrames == 0) return null;
+        var now = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+        long methods = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        bool past5 = _playFrames > 5 * _options.TargetFps;
+        var first = (past5 ? _jitAt5s : now) - _jitAtPlay;
+        long firstMethods = (past5 ? _jitMethodsAt5s : methods) - _jitMethodsAtPlay;
+        var rest = past5 ? now - _jitAt5s : TimeSpan.Zero;
+        long restMethods = past5 ? methods - _jitMethodsAt5s : 0;
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"jit: first5s={first.TotalMilliseconds:0}ms ({firstMethods} methods) after={rest.TotalMilliseconds:0}ms ({restMethods} methods)");
+    }
+
     /// <summary>Real intervals between frames of a run with a frame limit (null otherwise).</summary>
     public FrameIntervals? Intervals { get; private set; }
 
@@ -197,6 +239,7 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
 
         double dt = _pacer.Wait();
         Intervals?.Add(dt);
+        NoteJit();
         // The first frame, the first after a pause and the one after a rasterising hitch move time
         // by one frame, not by the gap.
         if (_resuming) { dt = _pacer.PeriodSeconds; _resuming = false; }

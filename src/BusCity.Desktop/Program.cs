@@ -85,6 +85,7 @@ public static class Program
             drawLine = FormatDrawStats(host.DrawStats);
             // The first frame waits for the window to open; it says nothing about pacing.
             if (host.FrameIntervals is { } intervals) drawLine += "\n" + intervals.Format(host.PeriodMilliseconds, skip: 1, firstSeconds: 5);
+            if (host.JitLine is { } jit) drawLine += "\n" + jit;
             screenshotFailed = host.ScreenshotFailed;
         }
 
