@@ -9,14 +9,27 @@ rids=("$@")
 [ ${#rids[@]} -gt 0 ] || rids=(linux-x64 win-x64)
 version="$(sed -n 's:.*<Version>\(.*\)</Version>.*:\1:p' Directory.Build.props | head -1)"
 mkdir -p dist
+# The Windows exe carries the game's icon, drawn from our SVG by the game itself (no image file is kept).
+icon=""
+for rid in "${rids[@]}"; do
+  [ "$rid" = win-x64 ] || continue
+  dotnet build src/BusCity.Desktop -c Release -nologo -v q >/dev/null
+  icon="$PWD/obj/package/buscity.ico"
+  mkdir -p "$(dirname "$icon")"
+  dotnet src/BusCity.Desktop/bin/Release/net10.0/BusCity.dll --write-icon "$icon"
+done
 for rid in "${rids[@]}"; do
   case "$rid" in linux-x64|win-x64) ;; *) echo "package: unknown runtime '$rid' (linux-x64 or win-x64)" >&2; exit 2;; esac
   name="BusCity-$version-$rid"
   out="dist/$name"
   rm -rf "$out" "$out.tar.gz" "$out.zip"
   echo "package: building $name" >&2
+  extra=()
+  [ "$rid" != win-x64 ] || extra=("-p:ApplicationIcon=$icon")
+  # Compiled ahead of time (ReadyToRun): the first seconds of a level otherwise spend ~110 ms of the
+  # game thread in the JIT, in stalls of several milliseconds (docs/desktop-host.md).
   dotnet publish src/BusCity.Desktop -c Release -r "$rid" --self-contained -nologo -v q \
-    -p:DebugType=none -o "$out" >/dev/null
+    -p:DebugType=none -p:PublishReadyToRun=true "${extra[@]}" -o "$out" >/dev/null
   cp src/BusCity.Desktop/buscity.svg "$out/buscity.svg"
   if [ "$rid" = linux-x64 ]; then
     chmod +x "$out/BusCity"

@@ -13,6 +13,7 @@ public sealed class DesktopHost : IDisposable
     private readonly Action<string>? _previousCapture;
     private readonly Func<Uri, bool>? _previousOpener;
     private bool _ran;
+    private readonly int _targetFps;
     private bool _disposed;
 
     public DesktopHost(Engine engine, DesktopOptions? options = null)
@@ -28,10 +29,11 @@ public sealed class DesktopHost : IDisposable
         NativeEnvironment.SetDefault("SDL_VIDEO_X11_NET_WM_BYPASS_COMPOSITOR", "0");
 
         SvgRasterizer.WarmUp();
-        // The scene is built before the window runs: give it the game area the window will have.
-        var area = Letterbox.GameArea(options.Width, options.Height);
-        Screen.SetSize(area.Width, area.Height);
         _game = new HostGame(engine, options);
+        _targetFps = options.TargetFps;
+        // The scene is built before the window runs: give it the game area the window will have.
+        var area = Letterbox.GameArea(_game.StartWidth, _game.StartHeight);
+        Screen.SetSize(area.Width, area.Height);
         _previousCapture = Application.ScreenCapture;
         _previousOpener = Application.UrlOpener;
         Application.ScreenCapture = _game.RequestCapture;
@@ -43,6 +45,15 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>CPU cost of drawing (collecting, rasterising, submitting) per frame.</summary>
     public DrawStatsCollector DrawStats => _game.Stats;
+
+    /// <summary>Real intervals between frames of a run with a frame limit, else null.</summary>
+    public FrameIntervals? FrameIntervals => _game.Intervals;
+
+    /// <summary>JIT compilation during the first seconds of play and after, for a run with a frame limit.</summary>
+    public string? JitLine => _game.JitLine();
+
+    /// <summary>Target frame period of the loop, milliseconds.</summary>
+    public double PeriodMilliseconds => 1000.0 / Math.Max(1, _targetFps);
 
     /// <summary>The screenshot given to <see cref="Run"/> could not be written (logged with its path).</summary>
     public bool ScreenshotFailed => _game.FinalScreenshotFailed;

@@ -6,6 +6,11 @@ public sealed record DesktopOptions
     /// <summary>Client size of the window at start (portrait).</summary>
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
+    /// <summary>The size was asked for (the --window option): it wins over the size remembered from the last run.</summary>
+    public bool SizeGiven { get; init; }
+    /// <summary>Open the window where, how big and whether fullscreen it was when the game last closed
+    /// (kept in the save file), clamped to a screen that exists.</summary>
+    public bool RememberPlacement { get; init; } = true;
     public string Title { get; init; } = "BusCity";
     public bool StartFullscreen { get; init; }
     /// <summary>Frames per second the loop paces itself to (sleep, then spin).</summary>

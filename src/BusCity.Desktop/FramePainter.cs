@@ -33,6 +33,9 @@ internal sealed class FramePainter : IDisposable
     private readonly BasicEffect _fanEffect;
     private readonly VertexPositionColorTexture[] _fan = new VertexPositionColorTexture[3 * 8];
     private readonly RenderList _list = new();
+    private readonly List<(Sprite Sprite, float Scale)> _census = new();
+    private Scene? _censusFor;
+    private long _censusFrame;
     private Prepared[] _prepared = new Prepared[512];
     private readonly Stopwatch _clock = new();
     private int _width, _height;
@@ -71,6 +74,7 @@ internal sealed class FramePainter : IDisposable
         }
         try
         {
+            NoteUpcomingPictures();
             drawn = Prepare();
             _textures.Flush();
         }
@@ -91,6 +95,29 @@ internal sealed class FramePainter : IDisposable
         }
         LastItemCount = drawn;
         LastMilliseconds = _clock.Elapsed.TotalMilliseconds;
+    }
+
+    // Every picture a level can show is rasterised before play: while it is being built (behind the loading
+    // bar, a few times a second as its objects appear) and once more on its first frame, hidden windows,
+    // templates and off-screen streets included. Play then only draws.
+    private void NoteUpcomingPictures()
+    {
+        var active = SceneManager.ActiveOrNull;
+        var loading = SceneManager.LoadingScene;
+        if (loading != null && loading != active && _censusFrame++ % 8 == 0) NoteCensus(loading);
+        if (active != null && active != _censusFor)
+        {
+            _censusFor = active;
+            NoteCensus(active);
+        }
+    }
+
+    private void NoteCensus(Scene scene)
+    {
+        _census.Clear();
+        PictureCensus.Collect(scene, _census);
+        foreach (var (sprite, scale) in _census) _textures.Need(sprite, scale);
+        _census.Clear();
     }
 
     private void ReportOnce(Exception e)

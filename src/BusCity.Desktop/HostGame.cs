@@ -35,16 +35,21 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
     /// <summary>The screenshot asked for on the command line could not be written.</summary>
     public bool FinalScreenshotFailed { get; private set; }
     private readonly DrawStatsCollector _stats = new();
+    private WindowPlacement _placement;
+    private bool _placeOnStart;
+    private bool _startFullscreen;
 
     public HostGame(Engine engine, DesktopOptions options)
     {
         _engine = engine;
         _options = options;
         _pacer = new FramePacer(options.TargetFps);
+        // The platform (and SDL's video) exists once the base constructor has run: the screens can be asked.
+        ChooseStartPlacement(options);
         _graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = Math.Max(90, options.Width),
-            PreferredBackBufferHeight = Math.Max(160, options.Height),
+            PreferredBackBufferWidth = _placement.Width,
+            PreferredBackBufferHeight = _placement.Height,
             SynchronizeWithVerticalRetrace = false,
             HardwareModeSwitch = false,
             GraphicsProfile = GraphicsProfile.HiDef,
@@ -62,13 +67,109 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
         Window.KeyUp += (_, e) => _input.OnKeyUp(e.Key);
     }
 
+    /// <summary>The window's client size at start (remembered or asked for, clamped to the screen).</summary>
+    public int StartWidth => _placement.Width;
+    public int StartHeight => _placement.Height;
+
+    // The remembered placement wins over the default size; a size asked for (--window) wins over it and
+    // opens windowed. Either way it is clamped to a screen that exists now.
+    private void ChooseStartPlacement(DesktopOptions options)
+    {
+        var remembered = options.RememberPlacement ? WindowPlacement.Load(Prefs.Store) : null;
+        int w = Math.Max(WindowSize.Min, options.Width), h = Math.Max(WindowSize.Min, options.Height);
+        _startFullscreen = options.StartFullscreen;
+        var screens = SdlDisplays.UsableBounds();
+        if (remembered is { } r)
+        {
+            if (!options.SizeGiven) { w = r.Width; h = r.Height; _startFullscreen |= r.Fullscreen; }
+            _placement = (r with { Width = w, Height = h, Fullscreen = _startFullscreen }).ClampTo(screens);
+            _placeOnStart = screens.Count > 0;
+            return;
+        }
+        // Nowhere remembered: SDL centres the window; only its size must fit the first screen.
+        if (screens.Count > 0) { w = Math.Min(w, screens[0].Width); h = Math.Min(h, screens[0].Height); }
+        _placement = new WindowPlacement(0, 0, w, h, _startFullscreen);
+    }
+
+    // Called every frame: notes a moved or resized window (not its fullscreen size) for the save file.
+    private void TrackPlacement()
+    {
+        if (!_options.RememberPlacement) return;
+        var now = _placement with { Fullscreen = _graphics.IsFullScreen };
+        if (!_graphics.IsFullScreen)
+        {
+            var b = Window.ClientBounds;
+            var pos = Window.Position;
+            if (b.Width >= WindowSize.Min && b.Height >= WindowSize.Min)
+                now = now with { X = pos.X, Y = pos.Y, Width = b.Width, Height = b.Height };
+        }
+        if (now == _placement && _placementSaved) return;
+        _placement = now;
+        _placementSaved = true;
+        _placement.Save(Prefs.Store);
+    }
+
+    private bool _placementSaved;
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        if (_graphics.GraphicsDevice != null) TrackPlacement();
+        base.OnExiting(sender, args);
+    }
+
     public long Frames { get; private set; }
     public DrawStatsCollector Stats => _stats;
     public MonoGameAudio? Audio => _audio;
 
+    // Time the JIT spent compiling during the first five seconds of the scene being played (the latest
+    // one entered, from its second frame) and after them, on the game's own thread (where it stalls a
+    // frame; the background recompiling of hot code does not): what ahead-of-time code would save.
+    private TimeSpan _jitAtPlay, _jitAt5s;
+    private long _jitMethodsAtPlay, _jitMethodsAt5s;
+    private long _playFrames;
+    private Scene? _jitScene;
+
+    private void NoteJit()
+    {
+        if (Intervals == null) return;
+        var scene = SceneManager.ActiveOrNull;
+        if (scene == null || SceneManager.IsLoading) return;
+        if (scene != _jitScene) { _jitScene = scene; _playFrames = 0; return; }
+        _playFrames++;
+        if (_playFrames == 1)
+        {
+            _jitAtPlay = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+            _jitMethodsAtPlay = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        }
+        else if (_playFrames == 1 + 5 * _options.TargetFps)
+        {
+            _jitAt5s = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+            _jitMethodsAt5s = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        }
+    }
+
+    /// <summary>"jit: …" for a run with a frame limit: compilation during the first 5 s of play and after.</summary>
+    public string? JitLine()
+    {
+        if (Intervals == null || _playFrames == 0) return null;
+        var now = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+        long methods = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        bool past5 = _playFrames > 5 * _options.TargetFps;
+        var first = (past5 ? _jitAt5s : now) - _jitAtPlay;
+        long firstMethods = (past5 ? _jitMethodsAt5s : methods) - _jitMethodsAtPlay;
+        var rest = past5 ? now - _jitAt5s : TimeSpan.Zero;
+        long restMethods = past5 ? methods - _jitMethodsAt5s : 0;
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"jit: first5s={first.TotalMilliseconds:0}ms ({firstMethods} methods) after={rest.TotalMilliseconds:0}ms ({restMethods} methods)");
+    }
+
+    /// <summary>Real intervals between frames of a run with a frame limit (null otherwise).</summary>
+    public FrameIntervals? Intervals { get; private set; }
+
     public void Configure(long? maxFrames, string? screenshotPath)
     {
         _maxFrames = maxFrames;
+        if (maxFrames is long n) Intervals = new FrameIntervals(n);
         _finalScreenshot = screenshotPath;
     }
 
@@ -89,11 +190,15 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
         _engine.Draw = PaintGameArea;
         _input.WatchMouseEvents();
         PreloadPictures();
-        if (_options.StartFullscreen) ToggleFullscreen();
+        if (_placeOnStart) Window.Position = new Point(_placement.X, _placement.Y);
+        if (_startFullscreen) ToggleFullscreen();
         UpdateArea();
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"window: {_placement.Width}×{_placement.Height}{(_placeOnStart ? $" at {_placement.X},{_placement.Y}" : "")}{(_graphics.IsFullScreen ? ", fullscreen" : "")}{(_placeOnStart ? " (as last time)" : "")}"));
     }
 
     private Scene? _preloadedFor;
+    private Scene? _paintedScene;
 
     // A new scene's pictures are read in the background while it starts; its first frame then only draws them.
     private void PreloadPictures()
@@ -133,12 +238,15 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
         }
 
         double dt = _pacer.Wait();
+        Intervals?.Add(dt);
+        NoteJit();
         // The first frame, the first after a pause and the one after a rasterising hitch move time
         // by one frame, not by the gap.
         if (_resuming) { dt = _pacer.PeriodSeconds; _resuming = false; }
 
         if (_input.TakeFullscreenToggle()) ToggleFullscreen();
         UpdateArea();
+        TrackPlacement();
         _input.SetClientSize(Window.ClientBounds.Width, Window.ClientBounds.Height);
         _input.Poll(_area, _windowWidth, _windowHeight);
 
@@ -161,6 +269,10 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
         // A frame that rasterised pictures ran long; the next one should not turn that into a jump.
         bool rasterisedNow = _painter.Textures.RasterisedCount != rasterised;
         if (rasterisedNow) _resuming = true;
+        // During play: the scene drawn last frame too and nothing loading behind it.
+        var scene = SceneManager.ActiveOrNull;
+        if (rasterisedNow && scene == _paintedScene && !SceneManager.IsLoading) _stats.RasterisedDuringPlay(_painter.LastMilliseconds);
+        _paintedScene = scene;
         _stats.Add(_painter.LastMilliseconds, _painter.LastItemCount, allocated, rasterisedNow);
         _stats.Rasterised(_painter.Textures.RasterisedCount, _painter.Textures.RasterisedMilliseconds);
         if (_capture != null)
@@ -261,6 +373,17 @@ public sealed class DrawStatsCollector
         _bytes += allocatedBytes;
         if (allocatedBytes > 0) AllocatingFrames++;
     }
+
+    internal void RasterisedDuringPlay(double frameMs)
+    {
+        PlayRasterisingFrames++;
+        if (frameMs > WorstPlayRasteriseMilliseconds) WorstPlayRasteriseMilliseconds = frameMs;
+    }
+
+    /// <summary>Frames that had to rasterise pictures during play (not while a scene loaded or on its first frame).</summary>
+    public long PlayRasterisingFrames { get; private set; }
+    /// <summary>The longest of those frames' drawing, milliseconds.</summary>
+    public double WorstPlayRasteriseMilliseconds { get; private set; }
 
     internal void Rasterised(int count, double ms)
     {

@@ -3,8 +3,9 @@ using System.Numerics;
 namespace BusCity.Desktop;
 
 /// <summary>
-/// Where the portrait game area sits in the window: the largest 9:16 rectangle, centred, with black
-/// bars on the sides of a wide window and above and below in a tall one.
+/// Where the game area sits in the window. A window wider than tall is all game area (the canvases
+/// lay themselves out for it); a portrait one shows the largest 9:16 rectangle, centred, with black
+/// bars above and below a tall window and beside one between 9:16 and square.
 /// </summary>
 internal static class Letterbox
 {
@@ -14,6 +15,7 @@ internal static class Letterbox
     public static PixelRect GameArea(int windowWidth, int windowHeight)
     {
         int ww = Math.Max(1, windowWidth), wh = Math.Max(1, windowHeight);
+        if (ww > wh) return new PixelRect(0, 0, ww, wh);
         // Compare in integers so an exact 9:16 window gets the whole window.
         if ((long)ww * AspectHeight > (long)wh * AspectWidth)
         {

@@ -5,9 +5,17 @@ namespace BusCity.Desktop;
 
 public static class Program
 {
+    /// <summary>Opens the window at a size of the developer's choosing (wins over the remembered one).</summary>
+    public const string WindowOption = "--window";
+    /// <summary>Writes the game's icon as a Windows .ico and exits (used when packaging).</summary>
+    public const string WriteIconOption = "--write-icon";
+
     public static int Main(string[] args)
     {
-        var parser = GameContent.LaunchOptions();
+        var parser = GameContent.LaunchOptions()
+            .AddValue(WindowOption, "WIDTHxHEIGHT", "open the window at that size in pixels", WindowSize.Check)
+            .AddValue(WriteIconOption, "FILE", "write the game's icon (from buscity.svg) as a Windows .ico and exit",
+                v => v.EndsWith(".ico", StringComparison.OrdinalIgnoreCase) ? null : "a file name ending in .ico");
         var options = parser.Parse(args, out var error);
         if (error != null)
         {
@@ -20,6 +28,9 @@ public static class Program
             Console.WriteLine(parser.Usage);
             return 0;
         }
+
+        if (options.Value(WriteIconOption) is { } icon)
+            return IconFile.Write(Path.Combine(AppContext.BaseDirectory, "buscity.svg"), icon) ? 0 : 1;
 
         GameContent.Register();
         if (options.Has(GameContent.ValidateLevelsSwitch)) return GameContent.ValidateLevels(Console.Out, Console.Error);
@@ -65,10 +76,16 @@ public static class Program
         }
         else
         {
-            using var host = new DesktopHost(engine, new DesktopOptions());
+            var desktop = new DesktopOptions();
+            if (WindowSize.TryParse(options.Value(WindowOption), out var size))
+                desktop = desktop with { Width = size.Width, Height = size.Height, SizeGiven = true };
+            using var host = new DesktopHost(engine, desktop);
             GameContent.EnterFirstScene(scene);
             frames = host.Run(options.Frames, options.Screenshot);
             drawLine = FormatDrawStats(host.DrawStats);
+            // The first frame waits for the window to open; it says nothing about pacing.
+            if (host.FrameIntervals is { } intervals) drawLine += "\n" + intervals.Format(host.PeriodMilliseconds, skip: 1, firstSeconds: 5);
+            if (host.JitLine is { } jit) drawLine += "\n" + jit;
             screenshotFailed = host.ScreenshotFailed;
         }
 
@@ -82,5 +99,5 @@ public static class Program
 
     // CPU cost of drawing the steady frames of a window run, for measuring the host (docs/desktop-host.md).
     private static string FormatDrawStats(DrawStatsCollector s) => string.Create(System.Globalization.CultureInfo.InvariantCulture,
-        $"draw: steady={s.SteadyFrames} avg={s.AverageMilliseconds:0.000}ms max={s.MaxMilliseconds:0.00}ms items={s.AverageItems:0.0} bytes={s.AverageAllocatedBytes:0}/frame allocating={s.AllocatingFrames} rasterised={s.RasterisedPictures} in {s.RasterisedMilliseconds:0}ms");
+        $"draw: steady={s.SteadyFrames} avg={s.AverageMilliseconds:0.000}ms max={s.MaxMilliseconds:0.00}ms items={s.AverageItems:0.0} bytes={s.AverageAllocatedBytes:0}/frame allocating={s.AllocatingFrames} rasterised={s.RasterisedPictures} in {s.RasterisedMilliseconds:0}ms play-rasterising={s.PlayRasterisingFrames} worst={s.WorstPlayRasteriseMilliseconds:0.0}ms");
 }

@@ -47,7 +47,7 @@ internal sealed class SdlMouseEvents : IDisposable
     /// <summary>Starts watching, or returns null when the SDL library cannot be reached.</summary>
     public static SdlMouseEvents? TryInstall()
     {
-        foreach (var name in LibraryNames())
+        foreach (var name in SdlLibrary.Names())
         {
             if (!NativeLibrary.TryLoad(name, out var lib)) continue;
             if (!NativeLibrary.TryGetExport(lib, "SDL_AddEventWatch", out var add) ||
@@ -59,16 +59,6 @@ internal sealed class SdlMouseEvents : IDisposable
             catch (Exception) { return null; }
         }
         return null;
-    }
-
-    // The name the loaded library answers to first; the copy beside the executable as a fallback.
-    private static IEnumerable<string> LibraryNames()
-    {
-        string file = OperatingSystem.IsWindows() ? "SDL2.dll" : OperatingSystem.IsMacOS() ? "libSDL2-2.0.0.dylib" : "libSDL2-2.0.so.0";
-        yield return file;
-        string rid = OperatingSystem.IsWindows() ? "win-x64" : OperatingSystem.IsMacOS() ? "osx" : RuntimeInformation.OSArchitecture == Architecture.Arm64 ? "linux-arm64" : "linux-x64";
-        yield return Path.Combine(AppContext.BaseDirectory, "runtimes", rid, "native", file);
-        yield return Path.Combine(AppContext.BaseDirectory, file);
     }
 
     private int OnEvent(IntPtr userData, IntPtr e)

@@ -7,12 +7,14 @@ public class LetterboxTests
 {
     [Theory]
     [InlineData(540, 960, 0, 0, 540, 960)]      // exact portrait: the whole window
-    [InlineData(1920, 1080, 656, 0, 608, 1080)] // wide: bars left and right
+    [InlineData(1920, 1080, 0, 0, 1920, 1080)]  // wider than tall: the whole window, laid out wide
+    [InlineData(1001, 1000, 0, 0, 1001, 1000)]
+    [InlineData(900, 960, 180, 0, 540, 960)]    // portrait but wider than 9:16: bars left and right
     [InlineData(540, 1200, 0, 120, 540, 960)]   // taller than 9:16: bars above and below
     [InlineData(1000, 1000, 219, 0, 562, 1000)] // square
     [InlineData(721, 1280, 0, 0, 720, 1280)]    // one pixel too wide: split evenly, rounded down
     [InlineData(1, 1, 0, 0, 1, 1)]              // degenerate windows still give a usable area
-    public void Game_area_is_the_largest_centred_portrait_rectangle(int ww, int wh, int x, int y, int w, int h)
+    public void Game_area_is_the_whole_wide_window_else_the_largest_centred_portrait_rectangle(int ww, int wh, int x, int y, int w, int h)
     {
         var a = Letterbox.GameArea(ww, wh);
         Assert.Equal(new PixelRect(x, y, w, h), a);
@@ -22,25 +24,25 @@ public class LetterboxTests
     [Fact]
     public void Window_pixels_map_to_game_pixels_with_the_origin_at_the_bottom_left()
     {
-        var area = Letterbox.GameArea(1080, 960); // 540 wide, 270-pixel bars
-        Assert.Equal(new PixelRect(270, 0, 540, 960), area);
+        var area = Letterbox.GameArea(960, 960); // 540 wide, 210-pixel bars
+        Assert.Equal(new PixelRect(210, 0, 540, 960), area);
 
-        Assert.True(Letterbox.TryPress(area, Letterbox.PixelCentre(270, 0), out var topLeft));
+        Assert.True(Letterbox.TryPress(area, Letterbox.PixelCentre(210, 0), out var topLeft));
         Assert.Equal(new Vector2(0.5f, 959.5f), topLeft);
-        Assert.True(Letterbox.TryPress(area, Letterbox.PixelCentre(809, 959), out var bottomRight));
+        Assert.True(Letterbox.TryPress(area, Letterbox.PixelCentre(749, 959), out var bottomRight));
         Assert.Equal(new Vector2(539.5f, 0.5f), bottomRight);
-        Assert.True(Letterbox.TryPress(area, new Vector2(540, 480), out var centre));
+        Assert.True(Letterbox.TryPress(area, new Vector2(480, 480), out var centre));
         Assert.Equal(new Vector2(270, 480), centre);
     }
 
     [Theory]
     [InlineData(100, 480)]  // left bar
-    [InlineData(269, 480)]
-    [InlineData(810, 480)]  // right bar
-    [InlineData(1000, 10)]
+    [InlineData(209, 480)]
+    [InlineData(750, 480)]  // right bar
+    [InlineData(950, 10)]
     public void Presses_in_the_bars_are_ignored(int x, int y)
     {
-        var area = Letterbox.GameArea(1080, 960);
+        var area = Letterbox.GameArea(960, 960);
         Assert.False(Letterbox.TryPress(area, Letterbox.PixelCentre(x, y), out _));
     }
 

@@ -80,10 +80,10 @@ public class WindowSmokeTests
         Directory.Delete(root);
     }
 
-    // Skipped until the hang is found: on a busy machine a window killed in its first seconds logs the lost
-    // connection and then does not always exit (it hung in the full suite and under load, never alone).
-    // Run it by hand with the skip taken out; it passes when the machine is quiet.
-    [WindowTheory(Skip = "the killed window sometimes hangs on a busy machine; see the note above")]
+    // The window to destroy is the shown one: the platform first makes a hidden stand-in window and swaps
+    // it for the real one when the graphics device is created, so a window found early may be gone when
+    // the kill comes (the kill then misses and the game runs on, which looked like a hang on exit).
+    [WindowTheory]
     [InlineData("Level_1")]
     public void A_window_destroyed_from_outside_saves_and_exits_0(string scene)
     {
@@ -102,19 +102,90 @@ public class WindowSmokeTests
         for (int i = 0; i < 120 && window.Length == 0 && !p.HasExited; i++)
         {
             Thread.Sleep(250);
-            using var search = Process.Start(new ProcessStartInfo("xdotool", $"search --pid {p.Id}") { RedirectStandardOutput = true })!;
+            using var search = Process.Start(new ProcessStartInfo("xdotool", $"search --onlyvisible --pid {p.Id}") { RedirectStandardOutput = true })!;
             window = search.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault() ?? "";
             search.WaitForExit();
         }
         Assert.NotEqual("", window);
         Thread.Sleep(2000); // let the level load and run
         using (var kill = Process.Start(new ProcessStartInfo("xkill", $"-id {window}") { RedirectStandardOutput = true, RedirectStandardError = true })!)
+        {
+            string said = kill.StandardOutput.ReadToEnd() + kill.StandardError.ReadToEnd();
             kill.WaitForExit();
+            if (said.Contains("BadValue", StringComparison.Ordinal))
+            {
+                p.Kill(true);
+                Assert.Fail($"the window {window} was gone before it could be destroyed: {said}");
+            }
+        }
         if (!p.WaitForExit(60_000)) { p.Kill(true); throw new TimeoutException("the game did not exit after its window was destroyed"); }
         string output = stdout.Result + stderr.Result;
         Assert.True(p.ExitCode == 0, output);
         Assert.Contains("connection to the display was lost; saving", output);
         Assert.True(File.Exists(Path.Combine(dir, "prefs.json")), output);
+        Directory.Delete(dir, recursive: true);
+    }
+
+    private static (int w, int h) RootSize()
+    {
+        using var p = Process.Start(new ProcessStartInfo("xwininfo", "-root") { RedirectStandardOutput = true })!;
+        var lines = p.StandardOutput.ReadToEnd().Split('\n');
+        p.WaitForExit();
+        int Field(string name) => int.Parse(lines.First(l => l.Trim().StartsWith(name, StringComparison.Ordinal)).Split(':')[1].Trim());
+        return (Field("Width:"), Field("Height:"));
+    }
+
+    private static (int w, int h) PngSize(string path)
+    {
+        using var bmp = SKBitmap.Decode(path);
+        return (bmp.Width, bmp.Height);
+    }
+
+    [WindowTheory]
+    [InlineData("Demo")]
+    public void Settings_and_the_window_survive_a_restart(string scene)
+    {
+        var dir = Directory.CreateTempSubdirectory("buscity-restart").FullName;
+        var file = Path.Combine(dir, "prefs.json");
+        var seed = new BusCity.Runtime.PreferencesStore(file);
+        seed.SetString("Language", "English");
+        seed.SetInt("MusicOn", 0);
+        seed.Save();
+        var root = RootSize();
+        int w = Math.Min(700, root.w - 20), h = Math.Min(500, Math.Min(w - 100, root.h - 20));
+        string shot = Path.Combine(dir, "a.png");
+
+        var (code, output) = RunIn(dir, "--scene", scene, "--frames", "30", "--window", $"{w}x{h}", "--screenshot", shot);
+        Assert.True(code == 0, output);
+        Assert.Equal((w, h), PngSize(shot)); // wider than tall: the whole window is game area
+
+        // The next start, with no size asked for, opens the same window and keeps the settings.
+        string again = Path.Combine(dir, "b.png");
+        (code, output) = RunIn(dir, "--scene", scene, "--frames", "30", "--screenshot", again);
+        Assert.True(code == 0, output);
+        Assert.Equal((w, h), PngSize(again));
+        var after = new BusCity.Runtime.PreferencesStore(file);
+        Assert.Equal("English", after.GetString("Language"));
+        Assert.Equal(0, after.GetInt("MusicOn", 1));
+        Assert.EndsWith($" {w} {h} 0", after.GetString("Window"));
+
+        // Remembered off the screen and too wide for it: brought back onto it and shrunk to fit.
+        after.SetString("Window", $"9000 9000 {root.w + 500} 300 0");
+        after.Save();
+        (code, output) = RunIn(dir, "--scene", scene, "--frames", "30", "--screenshot", again);
+        Assert.True(code == 0, output);
+        var (cw, ch) = PngSize(again);
+        Assert.True(cw <= root.w && ch == 300, $"{cw}x{ch} on a {root.w}x{root.h} screen\n{output}");
+
+        // Remembered fullscreen: it starts fullscreen (without a window manager the window itself cannot
+        // show it, so the log says so) and keeps the windowed size for leaving it.
+        after = new BusCity.Runtime.PreferencesStore(file);
+        after.SetString("Window", "10 10 600 400 1");
+        after.Save();
+        (code, output) = RunIn(dir, "--scene", scene, "--frames", "30");
+        Assert.True(code == 0, output);
+        Assert.Contains("window: 600×400 at 10,10, fullscreen (as last time)", output);
+        Assert.Equal("10 10 600 400 1", new BusCity.Runtime.PreferencesStore(file).GetString("Window"));
         Directory.Delete(dir, recursive: true);
     }
 

@@ -13,8 +13,10 @@ public static class MenuCity
     private const float Cell = 8f;
     private const int RoadOrder = -95;
     private const int TrafficOrder = 10;
+    private const int SideColumns = 5;
 
     // Rows of lots, bottom to top, columns −2…2 (column 0 is the main road). '#' marks a cross street.
+    // The pattern repeats out to ±SideColumns, so a wide window sees more blocks, not bare grass.
     // Letters: 1–8 the building of that number, S shop, C centre, T park with trees, G grass.
     private static readonly string[] Rows =
     {
@@ -36,10 +38,11 @@ public static class MenuCity
         {
             string row = Rows[r];
             float y = (r - (rows - 1) / 2f) * Cell;
-            for (int c = 0; c < row.Length; c++)
+            for (int c = -SideColumns; c <= SideColumns; c++)
             {
-                float x = (c - 2) * Cell;
-                Lot(scene, root, row[c], new Vector3(x, y, 0), FacesUp(r));
+                float x = c * Cell;
+                char kind = row[((c + 2) % row.Length + row.Length) % row.Length];
+                Lot(scene, root, kind, new Vector3(x, y, 0), FacesUp(r));
             }
         }
 

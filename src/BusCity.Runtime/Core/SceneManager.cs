@@ -22,6 +22,8 @@ public static class SceneManager
     public static Scene Active => _active ?? throw new InvalidOperationException("No scene is loaded");
     public static Scene? ActiveOrNull => _active;
     public static bool IsLoading => _loading != null;
+    /// <summary>The scene being built, as far as it has got (a host looks ahead at its pictures), or null.</summary>
+    public static Scene? LoadingScene => _loading?.Scene;
 
     public static void Register(string name, Func<Scene, IEnumerable<float>> build) => Builders[name] = build;
 

@@ -17,6 +17,12 @@ public sealed record LaunchOptions
 
     public bool Has(string switchName) => Switches.Contains(switchName);
 
+    /// <summary>The added options with a value that were given, by name (with the leading dashes).</summary>
+    public IReadOnlyDictionary<string, string> Values { get; init; } = new Dictionary<string, string>(StringComparer.Ordinal);
+
+    /// <summary>The value given for an added option, or null when it was not given.</summary>
+    public string? Value(string optionName) => Values.TryGetValue(optionName, out var v) ? v : null;
+
     /// <summary>These options with one more switch given (tests, benchmarks).</summary>
     public LaunchOptions WithSwitch(string switchName) =>
         this with { Switches = new HashSet<string>(Switches, StringComparer.Ordinal) { switchName } };

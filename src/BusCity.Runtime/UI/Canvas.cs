@@ -1,8 +1,9 @@
 namespace BusCity.Runtime;
 
 /// <summary>
-/// Root of a piece of interface. Canvas units are <see cref="referenceWidth"/> wide whatever the screen,
-/// so layouts authored for 720 units keep their proportions; the height follows the screen's aspect.
+/// Root of a piece of interface. On a portrait screen canvas units are <see cref="referenceWidth"/> wide,
+/// so layouts authored for 720 units keep their proportions and the height follows the screen's aspect;
+/// a wide screen keeps the portrait height and widens the canvas instead (<see cref="CanvasScaling"/>).
 /// </summary>
 public sealed class Canvas : Component
 {
@@ -19,10 +20,10 @@ public sealed class Canvas : Component
     private Scene? _registeredIn;
 
     /// <summary>Screen pixels per canvas unit.</summary>
-    public float scaleFactor => Screen.width / referenceWidth;
+    public float scaleFactor => CanvasScaling.Factor(referenceWidth);
 
     /// <summary>The whole canvas in canvas units, origin bottom-left.</summary>
-    public Rect CanvasRect => new(0f, 0f, referenceWidth, referenceWidth * Screen.height / Screen.width);
+    public Rect CanvasRect => CanvasScaling.CanvasRect(referenceWidth);
 
     /// <summary>Not nested inside another canvas: sorted and hit-tested on its own.</summary>
     internal bool IsRoot => !HasOwner || Owner.Parent?.GetComponentInParent<Canvas>() == null;

@@ -74,7 +74,7 @@ public sealed class RectTransform : Component
     /// <summary>From this object's own space to screen pixels, rotation included.</summary>
     public Matrix3x2 GetLocalToScreenMatrix() => GetLocalToCanvasMatrix() * Matrix3x2.CreateScale(ScaleFactor);
 
-    internal float ScaleFactor => canvas?.scaleFactor ?? Screen.width / DefaultReferenceWidth;
+    internal float ScaleFactor => canvas?.scaleFactor ?? CanvasScaling.Factor(DefaultReferenceWidth);
 
     private const float DefaultReferenceWidth = 720f;
 
@@ -99,7 +99,7 @@ public sealed class RectTransform : Component
     {
         var c = canvas;
         if (c != null) return c.CanvasRect;
-        return new Rect(0f, 0f, DefaultReferenceWidth, DefaultReferenceWidth * Screen.height / Screen.width);
+        return CanvasScaling.CanvasRect(DefaultReferenceWidth);
     }
 
     /// <summary>Own size, and where the pivot sits in the parent's space (canvas space for the top object).</summary>

@@ -60,6 +60,40 @@ public class CanvasLayoutTests
     }
 
     [Theory]
+    // A screen wider than tall keeps the portrait canvas height (1280 units) and widens the canvas.
+    [InlineData(1280, 720, 0.5625f)]
+    [InlineData(1024, 768, 0.6f)]
+    [InlineData(1920, 1080, 0.84375f)]
+    [InlineData(801, 800, 0.625f)]
+    public void Wide_screen_matches_the_canvas_height_and_spreads_corners_apart(int w, int h, float scale)
+    {
+        using var live = new LiveScene(w, h);
+        var (obj, canvas) = MakeCanvas(live);
+        float canvasWidth = 1280f * w / h;
+        var gauge = Ui(live, obj, "Gauge", Vector2.One, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(-70, -230), new Vector2(96, 96));
+        gauge.Owner.AddComponent<BoxCollider>();
+        var centre = new Vector2(0.5f, 0.5f);
+        var dialog = Ui(live, obj, "Dialog", centre, centre, centre, Vector2.Zero, new Vector2(600, 400));
+        dialog.Owner.AddComponent<BoxCollider>();
+
+        Assert.Equal(scale, canvas.scaleFactor, Eps);
+        AssertRect(new Rect(0, 0, canvasWidth, 1280), canvas.CanvasRect);
+        AssertRect(new Rect(0, 0, w, h), obj.GetComponent<RectTransform>()!.GetScreenRect());
+        // The corner gauge sits as far from the right edge as on a portrait screen, in pixels of this screen.
+        AssertRect(new Rect(canvasWidth - 118, 1280 - 278, 96, 96), gauge.GetCanvasRect());
+        Assert.Equal(w - 70 * scale, gauge.GetScreenCentre().X, Eps);
+        // A centred window keeps its size in canvas units: the same share of the screen's height as in portrait.
+        Assert.Equal(400 * scale, dialog.GetScreenRect().Height, Eps);
+        Assert.Equal(w / 2f, dialog.GetScreenCentre().X, Eps);
+        Assert.Equal(h / 2f, dialog.GetScreenCentre().Y, Eps);
+
+        // What is drawn is what a touch hits.
+        Assert.Same(gauge.Owner, ScreenPoints.HitTest(live.Scene, gauge.GetScreenCentre()));
+        Assert.Same(dialog.Owner, ScreenPoints.HitTest(live.Scene, new Vector2(w / 2f, h / 2f)));
+        Assert.Null(ScreenPoints.HitTest(live.Scene, new Vector2(w - 70 * scale, h - 100 * scale)));
+    }
+
+    [Theory]
     // anchor x, y | pivot x, y | position x, y | size w, h  →  rect in canvas units (canvas 720 × 1280)
     [InlineData(0.5f, 0.5f, 0.5f, 0.5f, 0f, 0f, 100f, 50f, 310f, 615f)]
     [InlineData(0f, 1f, 0f, 1f, 20f, -30f, 200f, 80f, 20f, 1170f)]

@@ -92,7 +92,7 @@ public sealed class ArrowNavigate : Behaviour
         if (c == null) return Vector2.Zero;
         var s = c.WorldToScreenPoint(point);
         // The canvas rect is always the whole canvas here, so its size stands in for the size delta.
-        var r = parentRT != null ? parentRT.rect : new Rect(0, 0, 720f, 720f * Screen.height / Screen.width);
+        var r = parentRT != null ? parentRT.rect : CanvasScaling.CanvasRect(720f);
         return new Vector2(
             s.X * r.Width / Screen.width - r.Width * 0.5f,
             s.Y * r.Height / Screen.height - r.Height * 0.5f);

@@ -84,8 +84,9 @@ public sealed class MenuFocus : Behaviour
         highlight.Owner.SetActive(f != null);
         if (f == null) return;
         var r = f.GetComponent<RectTransform>()!.GetScreenRect();
-        // Screen pixels to the highlight canvas's units (its width is always 720 units).
-        float k = Screen.width > 0 ? 720f / Screen.width : 1f;
+        // Screen pixels to the highlight canvas's units.
+        float sf = highlight.canvas?.scaleFactor ?? 0f;
+        float k = sf > 0 ? 1f / sf : 1f;
         const float pad = 8f;
         highlight.anchoredPosition = new Vector2(r.X * k - pad, r.Y * k - pad);
         highlight.sizeDelta = new Vector2(r.Width * k + 2 * pad, r.Height * k + 2 * pad);
