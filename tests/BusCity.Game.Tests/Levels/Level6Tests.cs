@@ -2,7 +2,7 @@ using BusCity.Runtime;
 
 namespace BusCity.Game.Tests.LevelFiles;
 
-/// <summary>The whole city: the biggest district, with its ten-stop route driven end to end.</summary>
+/// <summary>The whole city: the biggest district, with its long route driven end to end.</summary>
 public sealed class Level6Tests
 {
     [Fact]
@@ -28,7 +28,8 @@ public sealed class Level6Tests
         string summary = RunSummary.Format("Level_6", w.Host.Frames);
         Assert.True(decided, "the level was not decided in 10 minutes: " + summary);
         Assert.True(keys.win, "the autopilot did not win: " + summary);
-        Assert.Contains("stops=10/10", summary);
+        int stops = Levels.Load("Level_6").Get<StopPlan>().Route!.Count;
+        Assert.Contains($"stops={stops}/{stops}", summary);
         Assert.True(RunStats.boarded > 0, "nobody boarded: " + summary);
     }
 }
