@@ -17,7 +17,28 @@ public static class LevelSizeBench
     {
         foreach (int n in sizes)
         {
-            var file = LevelFile.Parse(Generate(n), $"Generated_{n}.txt");
+            var (objects, build, td) = Measure(LevelFile.Parse(Generate(n), $"Generated_{n}.txt"), repeats);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"level={n}x{n} cells={n * n} objects={objects} build_ms={build:F1} teardown_ms={td:F1} teardown_us_per_object={1000 * td / Math.Max(1, objects):F2}"));
+        }
+    }
+
+    /// <summary>The same figures for shipped levels, built from their files with everything on them.</summary>
+    public static void RunShipped(IReadOnlyList<string> names, int repeats)
+    {
+        foreach (var name in names)
+        {
+            var file = Levels.Load(name);
+            var (objects, build, td) = Measure(file, repeats);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"level={name} cells={file.Columns}x{file.Rows} objects={objects} build_ms={build:F1} teardown_ms={td:F1}"));
+        }
+    }
+
+    // Median build and teardown milliseconds over the repeats, after one run that compiles.
+    private static (int Objects, double Build, double Teardown) Measure(LevelFile file, int repeats)
+    {
+        {
             var builds = new List<double>();
             var teardowns = new List<double>();
             int objects = 0;
@@ -39,9 +60,7 @@ public static class LevelSizeBench
             }
             builds.Sort();
             teardowns.Sort();
-            double td = teardowns[teardowns.Count / 2];
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"level={n}x{n} cells={n * n} objects={objects} build_ms={builds[builds.Count / 2]:F1} teardown_ms={td:F1} teardown_us_per_object={1000 * td / Math.Max(1, objects):F2}"));
+            return (objects, builds[builds.Count / 2], teardowns[teardowns.Count / 2]);
         }
     }
 

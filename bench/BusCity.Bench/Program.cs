@@ -33,6 +33,7 @@ public static class Program
         if (options.LevelSizes)
         {
             GameContent.Register();
+            LevelSizeBench.RunShipped(new[] { "Level_1", "Level_6" }, repeats: 3);
             LevelSizeBench.Run(new[] { 32, 64, 128 }, repeats: 3);
             return 0;
         }

@@ -463,7 +463,7 @@ public sealed partial class Autopilot : Behaviour
         return MathF.Min(best, light);
     }
 
-    /// <summary>Distance to the stop line of a signalled intersection whose light does not let us in.</summary>
+    /// <summary>Distance to the stop line of a junction we may not enter yet: its light does not let us in, or a car from another approach is turning left across it.</summary>
     private float RedLightAhead(Vector2 pos, Vector2 heading)
     {
         var map = LevelMap.Current?.layout;
@@ -474,13 +474,27 @@ public sealed partial class Autopilot : Behaviour
         // The approach piece we are on, heading into its junction.
         if (!road.IsApproach || road.Approach != dir) return float.MaxValue;
         var junction = road.JunctionRoad!;
-        if (!junction.WithSignal) return float.MaxValue;
-        int permission = dir is MapDir.Up or MapDir.Down ? 4 : 1;
         var stopLine = file.CellCentre(cell) + dir.Vector() * (LevelFile.CellSize / 2f - 0.8f);
         float d = Vector2.Dot(stopLine - pos, heading);
+        // A car from another approach is turning left across the junction: it does not see our bus
+        // as a lock holder on the wider junctions, so let it finish before driving in.
+        if (d >= 1.2f && map.Pieces.TryGetValue(junction.Cell, out var piece)
+            && piece.GetComponent<IntersectionVariables>() is { busyLeft: true } iv
+            && iv.intersectionLeftPos != ApproachName(dir)) return d;
+        if (!junction.WithSignal) return float.MaxValue;
+        int permission = dir is MapDir.Up or MapDir.Down ? 4 : 1;
         // The bus's front reaches the junction (where entry is judged) this far on.
         float entry = d + 0.8f - Front;
         if (MayGoOn(permission, entry, _rb!.velocity.Length())) return float.MaxValue;
         return d < 1.2f ? float.MaxValue : d;
     }
+
+    // The lock name AI cars use for an approach: the screen direction of travel into the junction.
+    private static string ApproachName(MapDir dir) => dir switch
+    {
+        MapDir.Up => "Up",
+        MapDir.Down => "Down",
+        MapDir.Left => "Left",
+        _ => "Right",
+    };
 }

@@ -4,8 +4,8 @@ using BusCity.Runtime;
 namespace BusCity.Game.Tests.Performance;
 
 /// <summary>
-/// A steady frame of Level_1 with all its traffic allocates no managed memory. The only thing counted
-/// is bytes allocated on this thread (never time). Frames with an event are left out: a vehicle
+/// A steady frame of a level (Level_1, and the big Level_6) with all its traffic allocates no managed
+/// memory. The only thing counted is bytes allocated on this thread (never time). Frames with an event are left out: a vehicle
 /// beginning a contact (the physics layer hands each side a new Collision), a bus driving onto a
 /// stop (its passenger service starts), objects appearing or going (passengers getting out, labels),
 /// and the physics backend holding more contacts than ever before in the run (it allocates a contact
@@ -19,16 +19,19 @@ public sealed class SteadyFrameAllocationTests
     private const int CleanFramesWanted = 400;
     private const int MaxFrames = 4000;
 
-    [Fact]
-    public void Level_1_with_its_traffic_runs_steady_frames_without_allocating()
+    // Where the parked bus stands: off the roads (at its spawn point it would hold up a lane for
+    // good), and on the big map in the centre, so the cars near it drive rather than idle.
+    [Theory]
+    [InlineData("Level_1", 14, 1)]
+    [InlineData("Level_6", 16, 22)]
+    public void A_level_with_its_traffic_runs_steady_frames_without_allocating(string level, int busX, int busY)
     {
-        using var w = TestWorld.Create().Seed(1).FrameTime(TestWorld.WindowFrame).Level("Level_1").Build();
+        using var w = TestWorld.Create().Seed(1).FrameTime(TestWorld.WindowFrame).Level(level).Build();
         var engine = w.Engine;
         var host = w.Host;
         w.Frames(1);
-        // Nobody drives the bus; at its spawn point it would hold up a lane of the ring for good.
         var bus = SceneObject.FindWithTag("Player")!;
-        bus.Transform.Position = new Vector3(14 * LevelFile.CellSize, 1 * LevelFile.CellSize, 0);
+        bus.Transform.Position = new Vector3(busX * LevelFile.CellSize, busY * LevelFile.CellSize, 0);
         bus.GetComponent<RigidBody>()!.velocity = Vector2.Zero;
 
         var vehicles = new List<CarController>();
@@ -36,7 +39,7 @@ public sealed class SteadyFrameAllocationTests
         var events = new EventCount();
         foreach (var v in vehicles) v.Owner.AddComponent<EventRecorder>().Count = events;
         var roots = SceneManager.Active.Roots;
-        Assert.True(vehicles.Count > 5, "Level_1 has no traffic");
+        Assert.True(vehicles.Count > 5, level + " has no traffic");
 
         var backend = SceneManager.Active.Physics.Backend;
         int mostContacts = 0;

@@ -90,7 +90,8 @@ public sealed class TrafficCensus : Behaviour
                 continue;
             }
             var p = e.Car.transform.Position.XY();
-            if (Vector2.DistanceSquared(p, e.Anchor) > MoveTolerance * MoveTolerance)
+            // An idle car (far from the bus on the big map) stands still on purpose, not in a jam.
+            if (Vector2.DistanceSquared(p, e.Anchor) > MoveTolerance * MoveTolerance || e.Car.IsIdle)
             {
                 e.Anchor = p;
                 e.AnchorTime = now;

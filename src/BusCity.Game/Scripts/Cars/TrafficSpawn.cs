@@ -49,6 +49,7 @@ public sealed class TrafficSpawn : Behaviour
     private struct Watched
     {
         public SceneObject? Car;
+        public CarAIKeys? Ai;
         public SceneObject? Point;
         public Vector3 Shift;
         public Vector2 Anchor;
@@ -78,10 +79,11 @@ public sealed class TrafficSpawn : Behaviour
         var template = mix != null ? mix.Pick(cars) : cars[Rng.Range(0, cars.Count - 1)];
         var car = Clone(template, point.Transform.Position + shift, point.Transform.Rotation);
         car.GetComponent<CarController>()!.enabled = true;
-        car.GetComponent<CarAIKeys>()!.enabled = true;
+        var ai = car.GetComponent<CarAIKeys>()!;
+        ai.enabled = true;
         _watched[slot] = new Watched
         {
-            Car = car, Point = point, Shift = shift,
+            Car = car, Ai = ai, Point = point, Shift = shift,
             Anchor = car.Transform.Position.XY(), AnchorTime = Time.time,
         };
         _owed[slot] = false;
@@ -111,7 +113,8 @@ public sealed class TrafficSpawn : Behaviour
             var car = w.Car;
             if (car == null || car.IsRemoved) continue;
             var p = car.Transform.Position.XY();
-            if (Vector2.DistanceSquared(p, w.Anchor) > MoveTolerance * MoveTolerance)
+            // Far from the bus on the big map a car stands idle on purpose: that is not being stuck.
+            if (Vector2.DistanceSquared(p, w.Anchor) > MoveTolerance * MoveTolerance || w.Ai is { IsIdle: true })
             {
                 w.Anchor = p;
                 w.AnchorTime = now;
