@@ -58,6 +58,7 @@ public sealed partial class CarAIKeys : Behaviour
         rb = GetComponent<RigidBody>();
         cc = GetComponent<CarController>();
         carsLayer = Layers.Mask("Car", "Pedestrians");
+        vehicleMask = Layers.Mask("Car");
         StartStuckTimers();
     }
 
@@ -68,6 +69,7 @@ public sealed partial class CarAIKeys : Behaviour
         TurnSignalFlickering();
         DetectObstacles();
         WatchForPassing();
+        WatchForRecovery();
     }
 
     protected override void FixedUpdate()
