@@ -80,7 +80,7 @@ public static class TrafficSoak
             if (!c.enabled || c.rb == null || c.rb.velocity.LengthSquared() > 0.01f) continue;
             var p = c.transform.Position;
             var iv = c.intersectionVariables;
-            string Hit(RaycastHit2D h) => h ? h.collider!.Owner.Name : "-";
+            string Hit(RaycastHit2D h) => h ? (h.rigidbody?.Owner == c.Owner ? "SELF" : h.collider!.Owner.Name) : "-";
             Console.WriteLine(FormattableString.Invariant(
                 $"  {c.Owner.Name} at ({p.X / LevelFile.CellSize:0.00},{p.Y / LevelFile.CellSize:0.00}) rot {c.transform.Rotation:0} {c.roadType} {c.road?.Name} dir {c.randomDirection} pos {c.intersectionPos} gas {c.gas} obst {c.obstacles} hits {Hit(c.hit_1)}/{Hit(c.hit_2)}/{Hit(c.hit_3)} stuck {c.stuck} lock {c.LockedAt?.Owner.Name ?? "-"}{(c.LockedLeft ? " left" : "")} iv {(iv == null ? "-" : $"{iv.Owner.Name} busy {iv.busy}:{iv.intersectionPos} left {iv.busyLeft}:{iv.intersectionLeftPos}")}"));
         }

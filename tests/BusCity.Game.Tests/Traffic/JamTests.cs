@@ -5,7 +5,8 @@ using BusCity.Runtime;
 namespace BusCity.Game.Tests.Traffic;
 
 /// <summary>The jams the dense town locked up in for good: a crossing lock freed under the cars
-/// still holding it, a car standing in a crossing whose way out is full, and two cars nose to nose.</summary>
+/// still holding it, a car standing in a crossing whose way out is full, two cars nose to nose and a
+/// car on a bend whose look along its lane crossed its own body.</summary>
 public sealed class JamTests : IDisposable
 {
     // A block of streets with a crossing in the middle at (3,3).
@@ -110,5 +111,20 @@ public sealed class JamTests : IDisposable
         Assert.True(faced, "the cars never stood in each other's way");
         Assert.True(down.At().Y < upStart - 4f, "the car heading down never got past");
         Assert.True(up.At().Y > downStart + 4f, "the car heading up never got past");
+    }
+
+    [Theory]
+    // Swung past its lane on a bend, the car's point lies far round to one side or behind it.
+    [InlineData(-120f)]
+    [InlineData(170f)]
+    public void A_car_swung_past_its_lane_on_a_bend_is_not_held_up_by_its_own_body(float pointAt)
+    {
+        var car = _w.Car(Vector2.Zero);
+        _w.Frames();
+        car.roadType = "turnSmall";
+        float a = pointAt * MathF.PI / 180f;
+        car.desireDirection = new Vector2(-MathF.Sin(a), MathF.Cos(a)) * 5f;
+        car.DetectObstacles();
+        Assert.False(car.obstacles, "the car found itself in its way");
     }
 }

@@ -277,8 +277,25 @@ public sealed partial class CarAIKeys
         float speed = rb != null ? MathF.Max(0f, Vector2.Dot(rb.velocity, up)) : 0f;
         var look = up;
         if (OnTurn && desireDirection.LengthSquared() > 1e-6f) look = Vector2.Normalize(desireDirection);
+        // A car swung past its lane on a bend has its point far to one side: a ray that way would cross
+        // its own body and hold it there for good.
+        if (Vector2.Dot(look, up) < MinLookDot) look = up;
         hit_3 = Physics2D.Raycast(front, look, CentreRayLength + speed * LookAheadPerSpeed, carsLayer);
+        if (IsOwn(hit_3)) hit_3 = default;
+        if (IsOwn(hit_1)) hit_1 = default;
+        if (IsOwn(hit_2)) hit_2 = default;
         obstacles = (hit_3 && !IsPassed(hit_3)) || Blocks(hit_1) || Blocks(hit_2);
+    }
+
+    /// <summary>The centre ray looks at most this far round from the nose (the cosine of the angle).</summary>
+    public const float MinLookDot = 0.3f;
+
+    private bool IsOwn(RaycastHit2D hit)
+    {
+        if (!hit) return false;
+        for (var o = hit.collider!.Owner; o != null; o = o.Parent)
+            if (o == Owner) return true;
+        return false;
     }
 
     /// <summary>A long body swings across the centre line on a bend, where each car's side rays find
