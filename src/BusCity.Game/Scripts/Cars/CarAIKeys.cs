@@ -59,6 +59,8 @@ public sealed partial class CarAIKeys : Behaviour
         cc = GetComponent<CarController>();
         carsLayer = Layers.Mask("Car", "Pedestrians");
         vehicleMask = Layers.Mask("Car");
+        // A cloned list starts empty; room for a long vehicle's colliders keeps passing from allocating.
+        if (passColliders.Capacity < 16) passColliders.Capacity = 16;
         StartStuckTimers();
     }
 
