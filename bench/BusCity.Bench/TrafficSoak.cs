@@ -35,10 +35,19 @@ public static class TrafficSoak
         }
         long ran = host.Frames;
         int body = CommonVariables.bodyHardness;
+        // BUSCITY_SOAK_FIRST_JAM=S lists the standing cars once, when a car has first stood S seconds.
+        float firstJam = float.TryParse(Environment.GetEnvironmentVariable("BUSCITY_SOAK_FIRST_JAM"),
+            System.Globalization.CultureInfo.InvariantCulture, out var fj) ? fj : -1f;
         while (ran < frames)
         {
             engine.Frame(host.FrameTime);
             ran++;
+            if (firstJam > 0f && ran % 120 == 0 && TrafficCensus.Current is { } census && census.LongestStand >= firstJam)
+            {
+                Console.WriteLine(FormattableString.Invariant($"first jam at t={Time.time:0.0}"));
+                Describe();
+                firstJam = -1f;
+            }
             if (verbose && CommonVariables.bodyHardness < body && CommonVariables.player is { } p)
             {
                 var cars = new List<CarAIKeys>();
@@ -71,9 +80,9 @@ public static class TrafficSoak
             if (!c.enabled || c.rb == null || c.rb.velocity.LengthSquared() > 0.01f) continue;
             var p = c.transform.Position;
             var iv = c.intersectionVariables;
-            string Hit(RaycastHit2D h) => h ? h.collider!.Owner.Name : "-";
+            string Hit(RaycastHit2D h) => h ? (h.rigidbody?.Owner == c.Owner ? "SELF" : h.collider!.Owner.Name) : "-";
             Console.WriteLine(FormattableString.Invariant(
-                $"  {c.Owner.Name} at ({p.X / LevelFile.CellSize:0.00},{p.Y / LevelFile.CellSize:0.00}) rot {c.transform.Rotation:0} {c.roadType} {c.road?.Name} dir {c.randomDirection} pos {c.intersectionPos} gas {c.gas} obst {c.obstacles} hits {Hit(c.hit_1)}/{Hit(c.hit_2)}/{Hit(c.hit_3)} stuck {c.stuck} iv {(iv == null ? "-" : $"{iv.Owner.Name} busy {iv.busy}:{iv.intersectionPos} left {iv.busyLeft}:{iv.intersectionLeftPos}")}"));
+                $"  {c.Owner.Name} at ({p.X / LevelFile.CellSize:0.00},{p.Y / LevelFile.CellSize:0.00}) rot {c.transform.Rotation:0} {c.roadType} {c.road?.Name} dir {c.randomDirection} pos {c.intersectionPos} gas {c.gas} obst {c.obstacles} hits {Hit(c.hit_1)}/{Hit(c.hit_2)}/{Hit(c.hit_3)} stuck {c.stuck} lock {c.LockedAt?.Owner.Name ?? "-"}{(c.LockedLeft ? " left" : "")} iv {(iv == null ? "-" : $"{iv.Owner.Name} busy {iv.busy}:{iv.intersectionPos} left {iv.busyLeft}:{iv.intersectionLeftPos}")}"));
         }
     }
 }

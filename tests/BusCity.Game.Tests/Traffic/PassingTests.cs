@@ -34,6 +34,37 @@ public sealed class PassingTests : IDisposable
     }
 
     [Theory]
+    // A long vehicle standing askew, its rear swung out towards the lane the car passes in: the car
+    // goes round clear of it or waits, and never drives into it.
+    [InlineData(0f, 0.75f)]
+    [InlineData(20f, 0.75f)]
+    [InlineData(0f, 0.3f)]
+    public void A_car_passing_a_vehicle_standing_askew_keeps_clear_of_it(float askew, float lane)
+    {
+        Streets();
+        var broken = _w.Car(Lane(0, 3, MapDir.Down, 0f, lane), MapDir.Down.Rotation() + askew, enable: false);
+        var body = broken.Owner.GetComponent<BoxCollider>()!;
+        body.size = new Vector2(AiCar.Width * 2.4f, AiCar.Length * 4f);
+        var car = _w.Car(Lane(0, 1, MapDir.Down, -2f), MapDir.Down.Rotation());
+        Rng.Source = new ScriptedRandom(Enumerable.Repeat(0.7, 40).Select(d => (double)d).ToArray());
+        var hits = broken.Owner.AddComponent<HitCounter>();
+
+        string first = "";
+        for (int f = 0; f < 3000; f++)
+        {
+            _w.Frames();
+            if (hits.Count > 0 && first == "") first = $"the car drove into it at {car.At()}, the vehicle at {broken.At()}";
+        }
+        Assert.True(hits.Count == 0, first);
+    }
+
+    private sealed class HitCounter : Behaviour
+    {
+        public int Count;
+        protected internal override void OnCollisionEnter(Collision collision) => Count++;
+    }
+
+    [Theory]
     // Nothing coming: the car goes round the standing car and back into its lane.
     [InlineData(false)]
     // A car coming the other way: it waits until that one has gone by, then goes round.

@@ -40,6 +40,7 @@ public sealed partial class CarAIKeys
 
     public void GetKeys()
     {
+        if (RecoverKeys()) return;
         abs = MathF.Abs(angleToTarget);
         steeringForce = abs < FullSteerAngle ? abs / (FullSteerAngle / steeringForceReserve) : steeringForceReserve;
 
@@ -159,6 +160,12 @@ public sealed partial class CarAIKeys
             // Waiting for the green, the car holds up nobody's turn.
             if (insideAt == null) ReleaseLock();
         }
+        else if (iv != null && ExitBlocked(iv))
+        {
+            // No room beyond the junction: standing inside it would block every other approach.
+            Hold();
+            if (insideAt == null) ReleaseLock();
+        }
         else if (iv != null && HoldsLock(iv))
         {
             KeepLock();
@@ -177,6 +184,28 @@ public sealed partial class CarAIKeys
             else Commit(iv);
         }
         else Hold();
+    }
+
+    /// <summary>Room a car needs on its way out of a junction before it drives in: a body length and a gap.</summary>
+    public const float ExitRoom = 5f;
+    /// <summary>How far back inside the junction the look at the way out starts (a body standing across the edge counts).</summary>
+    public const float ExitLead = 1.5f;
+    /// <summary>A vehicle on the way out slower than this is not making room.</summary>
+    public const float ExitMovingSpeed = 1f;
+
+    private int vehicleMask;
+
+    // The lane the chosen manoeuvre leaves the junction by: is a vehicle standing on its first few units?
+    private bool ExitBlocked(IntersectionVariables iv)
+    {
+        var exit = exitPoint;
+        if (exit == null) return false;
+        var at = exit.Transform.Position.XY();
+        var d = at - iv.transform.Position.XY();
+        var dir = MathF.Abs(d.X) > MathF.Abs(d.Y) ? new Vector2(MathF.Sign(d.X), 0f) : new Vector2(0f, MathF.Sign(d.Y));
+        var hit = Physics2D.Raycast(at - dir * ExitLead, dir, ExitLead + ExitRoom, vehicleMask);
+        if (!hit || hit.rigidbody is not { } body || body.Owner == Owner) return false;
+        return Vector2.Dot(body.velocity, dir) < ExitMovingSpeed;
     }
 
     // Driving on past the stop line takes the lock there, so cars arriving from the other approaches
@@ -247,8 +276,25 @@ public sealed partial class CarAIKeys
         float speed = rb != null ? MathF.Max(0f, Vector2.Dot(rb.velocity, up)) : 0f;
         var look = up;
         if (OnTurn && desireDirection.LengthSquared() > 1e-6f) look = Vector2.Normalize(desireDirection);
+        // A car swung past its lane on a bend has its point far to one side: a ray that way would cross
+        // its own body and hold it there for good.
+        if (Vector2.Dot(look, up) < MinLookDot) look = up;
         hit_3 = Physics2D.Raycast(front, look, CentreRayLength + speed * LookAheadPerSpeed, carsLayer);
+        if (IsOwn(hit_3)) hit_3 = default;
+        if (IsOwn(hit_1)) hit_1 = default;
+        if (IsOwn(hit_2)) hit_2 = default;
         obstacles = (hit_3 && !IsPassed(hit_3)) || Blocks(hit_1) || Blocks(hit_2) || CannotClearCrossing();
+    }
+
+    /// <summary>The centre ray looks at most this far round from the nose (the cosine of the angle).</summary>
+    public const float MinLookDot = 0.3f;
+
+    private bool IsOwn(RaycastHit2D hit)
+    {
+        if (!hit) return false;
+        for (var o = hit.collider!.Owner; o != null; o = o.Parent)
+            if (o == Owner) return true;
+        return false;
     }
 
     /// <summary>A long body swings across the centre line on a bend, where each car's side rays find
@@ -383,14 +429,14 @@ public sealed partial class CarAIKeys
 
     // With a car close behind, backing out only swings the body into the lane beside it, where it
     // can meet oncoming cars head-on with no way left to go: it waits for the turn to clear instead.
-    private bool BlockedBehind()
+    private bool BlockedBehind(float length = RearRayLength)
     {
         var p = transform.Position.XY();
         var up = transform.Up;
         var right = transform.Right;
         var rear = p - bumperBeginning * up;
-        return Physics2D.Raycast(rear, -up, RearRayLength, carsLayer)
-            || Physics2D.Raycast(rear - bumperWidth * right, -up, RearRayLength, carsLayer)
-            || Physics2D.Raycast(rear + bumperWidth * right, -up, RearRayLength, carsLayer);
+        return Physics2D.Raycast(rear, -up, length, carsLayer)
+            || Physics2D.Raycast(rear - bumperWidth * right, -up, length, carsLayer)
+            || Physics2D.Raycast(rear + bumperWidth * right, -up, length, carsLayer);
     }
 }

@@ -21,14 +21,21 @@ public sealed partial class CarAIKeys
     public static bool IsPreIntersectionTag(string tag) => tag is PreIntersectionSmallTag or PreIntersectionWideTag;
 
     /// <summary>The crossing lock's approach while cars from more than one approach hold it.</summary>
-    public const string SharedPos = "Several";
+    public const string SharedPos = IntersectionVariables.SharedPos;
 
     // The lock this car holds (taken at the stop line), and whether its body is inside the junction.
     private IntersectionVariables? lockedAt;
     private bool lockedLeft;
     private IntersectionVariables? insideAt;
+    // The last point of the junction lane the chosen manoeuvre leaves by.
+    private SceneObject? exitPoint;
     // The junction just driven out of: nothing more to lock there until the next approach.
     private IntersectionVariables? passed;
+
+    /// <summary>The junction whose lock this car holds, if any.</summary>
+    public IntersectionVariables? LockedAt => lockedAt;
+    /// <summary>Whether the lock held is the left-turn lock.</summary>
+    public bool LockedLeft => lockedAt != null && lockedLeft;
 
     /// <summary>Whether this car holds a lock of <paramref name="iv"/>.</summary>
     public bool HoldsLock(IntersectionVariables iv) => lockedAt == iv;
@@ -146,40 +153,15 @@ public sealed partial class CarAIKeys
         KeepLock();
     }
 
-    // Another holder leaving clears the shared record; whoever still holds a lock puts it back.
-    private void KeepLock()
-    {
-        var iv = lockedAt;
-        if (iv == null) return;
-        if (lockedLeft)
-        {
-            iv.busyLeft = true;
-            iv.intersectionLeftPos = intersectionPos;
-        }
-        else
-        {
-            if (!iv.busy) iv.intersectionPos = intersectionPos;
-            else if (iv.intersectionPos != intersectionPos) iv.intersectionPos = SharedPos;
-            iv.busy = true;
-        }
-    }
+    // Renewed every frame: a record cleared from outside (the bus, a streetcar) gets the lock back.
+    private void KeepLock() => lockedAt?.Hold(this, intersectionPos, lockedLeft);
 
     /// <summary>Frees exactly the lock this car holds.</summary>
     public void ReleaseLock()
     {
         var iv = lockedAt;
         lockedAt = null;
-        if (iv == null) return;
-        if (lockedLeft)
-        {
-            iv.busyLeft = false;
-            iv.intersectionLeftPos = "";
-        }
-        else
-        {
-            iv.busy = false;
-            iv.intersectionPos = "";
-        }
+        iv?.Release(this);
     }
 
     protected override void OnTriggerExit(Collider other)
@@ -291,6 +273,7 @@ public sealed partial class CarAIKeys
         var pre = piece.GetComponent<PreIntersectionVariables>();
         intersectionVariables = pre?.intersection?.GetComponent<IntersectionVariables>();
         ChooseDirection(pre);
+        exitPoint = pre?.intersection is { } junction ? ExitPointOf(junction) : null;
         turnSignalOn = true;
     }
 
@@ -381,6 +364,16 @@ public sealed partial class CarAIKeys
                 oldPosition = Vector3.Zero;
                 break;
         }
+    }
+
+    private SceneObject? ExitPointOf(SceneObject junction)
+    {
+        JunctionLane lane;
+        if (randomDirection == 1) lane = wideIntersection ? JunctionLane.RightRight2 : JunctionLane.Right2;
+        else if (randomDirection == -1) lane = wideIntersection ? JunctionLane.LeftLeft2 : JunctionLane.Left2;
+        else if (randomDirection == 0) lane = !wideIntersection ? JunctionLane.Straight : rightLane ? JunctionLane.StraightRight : JunctionLane.StraightLeft;
+        else return null;
+        return junction.FindChild(JunctionLaneName(intersectionPos, lane));
     }
 
     // Junction lanes are named "<approach><suffix>". Every car entering a junction looks two of

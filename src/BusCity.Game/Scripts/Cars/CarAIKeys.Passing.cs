@@ -36,6 +36,9 @@ public sealed partial class CarAIKeys
     private SceneObject? waitedFor;
     private bool backingToPass;
 
+    /// <summary>How far beside its lane the car passes (for soak listings).</summary>
+    public float PassWidth { get; private set; }
+
     /// <summary>Seconds this car has stood behind the same standing vehicle.</summary>
     public float WaitedBehind => waitedBehind;
 
@@ -73,12 +76,15 @@ public sealed partial class CarAIKeys
         // Two lanes each way: the other lane of our own direction; else the oncoming lane.
         var side = roadType == "straightWide" && !rightLane ? -left : left;
         bool sameWay = roadType == "straightWide";
-        if (!LaneClear(blocker, side, travel, sameWay)) return;
+        // The lane beside the one the car stands in, or further out where the vehicle stands askew
+        // across it; too far out and the car waits.
+        float offset = PassOffset(blocker, side);
+        if (offset > LaneSpacing + MaxPassWiden || !LaneClear(blocker, side, travel, sameWay, offset)) return;
         passing = blocker;
         backingToPass = true;
         passSide = side;
-        // The lane beside the one the car stands in (not beside the vehicle, which may stand askew).
-        passLine = transform.Position.XY() + side * LaneSpacing;
+        passLine = transform.Position.XY() + side * offset;
+        PassWidth = offset;
         passTime = 0f;
         waitedBehind = 0f;
     }
@@ -129,9 +135,48 @@ public sealed partial class CarAIKeys
         return false;
     }
 
-    private bool LaneClear(SceneObject blocker, Vector2 side, Vector2 travel, bool sameWay)
+    /// <summary>Room left between a passing car's side and the vehicle it passes.</summary>
+    public const float PassClearance = 0.5f;
+    /// <summary>How much further out than the next lane a car will go to get round a vehicle standing askew.</summary>
+    public const float MaxPassWiden = 0.75f;
+
+    private readonly List<Collider> passColliders = new();
+
+    // How far to the side of its lane the car passes: the next lane, or far enough that its body
+    // clears the vehicle's outermost corner on that side.
+    private float PassOffset(SceneObject blocker, Vector2 side)
     {
-        var origin = transform.Position.XY() + side * LaneSpacing;
+        var p = transform.Position.XY();
+        var centre = blocker.Transform.Position.XY();
+        var back = -Travel();
+        float reach = float.MinValue;
+        passRearReach = 0f;
+        passColliders.Clear();
+        blocker.GetComponentsInChildren(passColliders);
+        foreach (var c in passColliders)
+        {
+            if (c.isTrigger) continue;
+            var b = c.bounds;
+            for (int k = 0; k < 4; k++)
+            {
+                var corner = new Vector2((k & 1) == 0 ? b.X : b.XMax, (k & 2) == 0 ? b.Y : b.YMax);
+                reach = MathF.Max(reach, Vector2.Dot(corner - p, side));
+                passRearReach = MathF.Max(passRearReach, Vector2.Dot(corner - centre, back));
+            }
+        }
+        if (reach == float.MinValue) return LaneSpacing;
+        float halfWidth = 0.5f;
+        if (GetComponent<Collider>() is { } own)
+        {
+            var b = own.bounds;
+            halfWidth = MathF.Abs(side.X) > MathF.Abs(side.Y) ? b.Width / 2f : b.Height / 2f;
+        }
+        return MathF.Max(LaneSpacing, reach + halfWidth + PassClearance);
+    }
+
+    private bool LaneClear(SceneObject blocker, Vector2 side, Vector2 travel, bool sameWay, float offset)
+    {
+        var origin = transform.Position.XY() + side * offset;
         if (VehicleOnRay(origin, travel, sameWay ? SideLaneClear : OncomingClear, blocker)) return false;
         // Behind, only what is coming up counts: a car standing there waits too.
         if (sameWay && VehicleOnRay(origin, -travel, SideLaneBehind, blocker, movingOnly: true)) return false;
@@ -162,8 +207,12 @@ public sealed partial class CarAIKeys
         return true;
     }
 
-    /// <summary>Room (centre to centre) a car backs up to before it pulls out, so its front swings clear.</summary>
-    public const float PullOutRoom = 7f;
+    /// <summary>Room (from the vehicle's rear to the car's centre) a car backs up to before it pulls
+    /// out, so its front swings clear of a vehicle of any length.</summary>
+    public const float PullOutGap = 6f;
+
+    // How far the vehicle being passed reaches back from its centre.
+    private float passRearReach;
 
     // Too close behind the vehicle to swing out past it: back up first, unless someone stands behind.
     private bool BackUpToPass()
@@ -175,7 +224,7 @@ public sealed partial class CarAIKeys
         float along = Vector2.Dot(d, travel);
         float across = MathF.Abs(Vector2.Dot(d, left));
         if (!backingToPass) return false;
-        if (across > LaneSpacing * 0.6f || along > PullOutRoom || along < 0f || BlockedBehind())
+        if (across > LaneSpacing * 0.6f || along - passRearReach > PullOutGap || along < 0f || BlockedBehind())
         {
             // Room enough (or none to be had): from here on the car drives round.
             backingToPass = false;

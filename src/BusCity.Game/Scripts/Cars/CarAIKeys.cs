@@ -58,6 +58,9 @@ public sealed partial class CarAIKeys : Behaviour
         rb = GetComponent<RigidBody>();
         cc = GetComponent<CarController>();
         carsLayer = Layers.Mask("Car", "Pedestrians");
+        vehicleMask = Layers.Mask("Car");
+        // A cloned list starts empty; room for a long vehicle's colliders keeps passing from allocating.
+        if (passColliders.Capacity < 16) passColliders.Capacity = 16;
         StartStuckTimers();
     }
 
@@ -68,6 +71,7 @@ public sealed partial class CarAIKeys : Behaviour
         TurnSignalFlickering();
         DetectObstacles();
         WatchForPassing();
+        WatchForRecovery();
     }
 
     protected override void FixedUpdate()

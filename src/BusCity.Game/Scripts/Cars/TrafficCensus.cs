@@ -57,6 +57,17 @@ public sealed class TrafficCensus : Behaviour
         }
     }
 
+    /// <summary>Seconds the longest-standing car has not moved.</summary>
+    public double LongestStand
+    {
+        get
+        {
+            double most = 0;
+            foreach (var e in _cars) most = Math.Max(most, Time.time - e.AnchorTime);
+            return most;
+        }
+    }
+
     /// <summary>The census of the loaded level, if it has one.</summary>
     public static TrafficCensus? Current => SceneManager.ActiveOrNull?.FindComponent<TrafficCensus>();
 
