@@ -117,13 +117,19 @@ public static class MenuKit
         return card;
     }
 
-    /// <summary>The two arrows beside a row, level with <paramref name="fromTop"/> units below the control area's top.</summary>
+    /// <summary>The width the menu screens are laid out for (a portrait screen's whole canvas).</summary>
+    public const float ColumnWidth = 720f;
+
+    /// <summary>The two arrows beside a row, level with <paramref name="fromTop"/> units below the control area's top.
+    /// They keep to the portrait column round the card in view: on a wide screen, out at the screen's edges,
+    /// they would stand on the neighbouring cards.</summary>
     public static void Arrows(SceneObject area, SceneObject row, LevelsScroller scroller, float fromTop)
     {
-        var left = Button(area, "LeftArrow", "UI/arrow_left", TopLeft, new Vector2(8, -fromTop), new Vector2(96, 96), new Vector2(0, 0.5f));
+        float edge = ColumnWidth / 2f - 8f;
+        var left = Button(area, "LeftArrow", "UI/arrow_left", TopCentre, new Vector2(-edge, -fromTop), new Vector2(96, 96), new Vector2(0, 0.5f));
         var l = left.AddComponent<ButtonScroll>();
         l.levels = row;
-        var right = Button(area, "RightArrow", "UI/arrow_right", TopRight, new Vector2(-8, -fromTop), new Vector2(96, 96), new Vector2(1, 0.5f));
+        var right = Button(area, "RightArrow", "UI/arrow_right", TopCentre, new Vector2(edge, -fromTop), new Vector2(96, 96), new Vector2(1, 0.5f));
         var r = right.AddComponent<ButtonScroll>();
         r.levels = row;
         r.right = true;
