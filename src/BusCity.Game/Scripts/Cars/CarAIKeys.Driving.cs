@@ -191,7 +191,7 @@ public sealed partial class CarAIKeys
     /// <summary>How far back inside the junction the look at the way out starts (a body standing across the edge counts).</summary>
     public const float ExitLead = 1.5f;
     /// <summary>A vehicle on the way out slower than this is not making room.</summary>
-    public const float ExitMovingSpeed = 1f;
+    public const float ExitMovingSpeed = 3f;
 
     private int vehicleMask;
 
