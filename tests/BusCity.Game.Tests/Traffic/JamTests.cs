@@ -5,7 +5,7 @@ using BusCity.Runtime;
 namespace BusCity.Game.Tests.Traffic;
 
 /// <summary>The jams the dense town locked up in for good: a crossing lock freed under the cars
-/// still holding it, a car standing in a crossing whose way out is full, two cars nose to nose and a
+/// still holding it, a car standing in a crossing whose way out is full or crawling, two cars nose to nose and a
 /// car on a bend whose look along its lane crossed its own body.</summary>
 public sealed class JamTests : IDisposable
 {
@@ -87,6 +87,43 @@ public sealed class JamTests : IDisposable
         standing.Owner.SetActive(false);
         for (int f = 0; f < 1500 && car.road?.Name != "RoadPreIntersectionSmall (3,4)"; f++) _w.Frames();
         Assert.Equal("RoadPreIntersectionSmall (3,4)", car.road?.Name);
+    }
+
+    [Theory]
+    // The vehicle on the way out pulls away at this speed; whether the car must wait until it is clear.
+    [InlineData(0.5f, true)]
+    [InlineData(2f, true)]
+    [InlineData(6f, false)]
+    public void A_car_follows_a_vehicle_out_of_the_crossing_only_once_it_drives_away_briskly(float speed, bool waitsTillClear)
+    {
+        Build(CrossingRows, straightOn: true);
+        var car = CarOn(3, 1, MapDir.Down, 0f);
+        // A slow bus pulling out of a corner ahead: a car on its tail ran into it in the crossing.
+        var ahead = CarOn(3, 4, MapDir.Down, -1.5f);
+        ahead.enabled = false;
+        for (int f = 0; f < 600; f++) _w.Frames();
+        Assert.True(car.toIntersection && car.roadType != "intersection", "the car did not wait at the stop line");
+
+        float edge = _layout!.CellCentre(new MapCell(3, 3)).Y - LevelFile.CellSize / 2f;
+        var body = ahead.Owner.GetComponent<RigidBody>()!;
+        float beyondAtStart = float.NaN;
+        for (int f = 0; f < 120 * 8 && float.IsNaN(beyondAtStart); f++)
+        {
+            body.velocity = MapDir.Down.Vector() * speed;
+            _w.Frames();
+            if (car.gas > 0f) beyondAtStart = edge - ahead.At().Y;
+        }
+        Assert.False(float.IsNaN(beyondAtStart), "the car never drove on from the stop line");
+        if (waitsTillClear)
+            Assert.True(beyondAtStart > CarAIKeys.ExitRoom, $"the car drove on with the crawling vehicle {beyondAtStart:0.0} beyond the crossing");
+        else
+            Assert.True(beyondAtStart < CarAIKeys.ExitRoom, $"the car waited until the vehicle driving away was {beyondAtStart:0.0} beyond the crossing");
+        for (int f = 0; f < 120 * 4 && car.roadType != "intersection"; f++)
+        {
+            body.velocity = MapDir.Down.Vector() * speed;
+            _w.Frames();
+        }
+        Assert.Equal("intersection", car.roadType);
     }
 
     [Theory]

@@ -190,8 +190,9 @@ public sealed partial class CarAIKeys
     public const float ExitRoom = 5f;
     /// <summary>How far back inside the junction the look at the way out starts (a body standing across the edge counts).</summary>
     public const float ExitLead = 1.5f;
-    /// <summary>A vehicle on the way out slower than this is not making room.</summary>
-    public const float ExitMovingSpeed = 1f;
+    /// <summary>A vehicle on the way out slower than this is not making room: a car following a bus that
+    /// pulls slowly out of a corner would run onto its tail, which it cannot see round the corner.</summary>
+    public const float ExitMovingSpeed = 3f;
 
     private int vehicleMask;
 
