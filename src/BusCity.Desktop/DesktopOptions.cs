@@ -22,4 +22,6 @@ public sealed record DesktopOptions
     public bool Audio { get; init; } = true;
     /// <summary>Content/Art folder; null keeps <see cref="BusCity.Runtime.Resources.ArtRoot"/> as it is.</summary>
     public string? ArtRoot { get; init; }
+    /// <summary>Called before every frame with the number of frames run so far (development tools).</summary>
+    public Action<long>? BeforeFrame { get; init; }
 }

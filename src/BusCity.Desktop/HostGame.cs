@@ -253,6 +253,7 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
         if (SceneManager.ActiveOrNull != _preloadedFor) PreloadPictures();
         bool last = _maxFrames is long max && Frames + 1 >= max;
         if (last && _finalScreenshot != null) _capture = _finalScreenshot;
+        _options.BeforeFrame?.Invoke(Frames);
         _engine.Frame((float)dt);
         Frames++;
         _audio?.Tick();

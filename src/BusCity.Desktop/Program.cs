@@ -9,13 +9,18 @@ public static class Program
     public const string WindowOption = "--window";
     /// <summary>Writes the game's icon as a Windows .ico and exits (used when packaging).</summary>
     public const string WriteIconOption = "--write-icon";
+    /// <summary>Goes through the menu, the garage, a level and its win window, saving a picture of each into
+    /// a folder, then quits (used by the window tests; see <see cref="ScreenTour"/>).</summary>
+    public const string ScreenTourOption = "--screen-tour";
 
     public static int Main(string[] args)
     {
         var parser = GameContent.LaunchOptions()
             .AddValue(WindowOption, "WIDTHxHEIGHT", "open the window at that size in pixels", WindowSize.Check)
             .AddValue(WriteIconOption, "FILE", "write the game's icon (from buscity.svg) as a Windows .ico and exit",
-                v => v.EndsWith(".ico", StringComparison.OrdinalIgnoreCase) ? null : "a file name ending in .ico");
+                v => v.EndsWith(".ico", StringComparison.OrdinalIgnoreCase) ? null : "a file name ending in .ico")
+            .AddValue(ScreenTourOption, "FOLDER", "save pictures of the menu, the garage, a level and its win window there and quit",
+                v => Directory.Exists(v) ? null : "a folder that exists");
         var options = parser.Parse(args, out var error);
         if (error != null)
         {
@@ -79,6 +84,8 @@ public static class Program
             var desktop = new DesktopOptions();
             if (WindowSize.TryParse(options.Value(WindowOption), out var size))
                 desktop = desktop with { Width = size.Width, Height = size.Height, SizeGiven = true };
+            if (options.Value(ScreenTourOption) is { } tour)
+                desktop = desktop with { BeforeFrame = new ScreenTour(tour).BeforeFrame };
             using var host = new DesktopHost(engine, desktop);
             GameContent.EnterFirstScene(scene);
             frames = host.Run(options.Frames, options.Screenshot);

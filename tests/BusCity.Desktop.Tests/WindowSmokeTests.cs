@@ -15,7 +15,7 @@ public class WindowSmokeTests
         return dir?.FullName ?? throw new InvalidOperationException("repository root not found");
     }
 
-    private static string Executable()
+    internal static string Executable()
     {
         // The test assembly's configuration folder (Debug or Release) matches the executable's.
         string config = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar)).Parent!.Name;

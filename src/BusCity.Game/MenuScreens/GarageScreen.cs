@@ -189,8 +189,9 @@ public static class GarageScreen
             offer.AddComponent<PumpButton>().buttonNumber = k;
             Plain(offer, "Shine", TopCentre, Vector2.Zero, new Vector2(112, 74), new Color(1, 1, 1, 0.2f), new Vector2(0.5f, 1));
             Plain(offer, "Lip", BottomCentre, Vector2.Zero, new Vector2(112, 8), new Color(0, 0, 0, 0.22f), new Vector2(0.5f, 0));
-            // Dark and bold on the light card face; "Двигатель" still fits the card at this size.
-            var figure = Text(offer, "Name", MenuTexts.Figures[k], TopCentre, new Vector2(0, -8), new Vector2(110, 30), 21, TextAnchor.MiddleCenter, new Vector2(0.5f, 1));
+            // Dark and bold on the light card face; at this size the longest name ("Двигатель") keeps a margin
+            // inside the tile instead of touching its edges.
+            var figure = Text(offer, "Name", MenuTexts.Figures[k], TopCentre, new Vector2(0, -8), new Vector2(110, 30), 18, TextAnchor.MiddleCenter, new Vector2(0.5f, 1));
             figure.wrap = false;
             figure.bold = true;
             figure.outline = false;

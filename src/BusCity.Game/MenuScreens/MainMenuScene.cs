@@ -116,6 +116,14 @@ public static class MainMenuScene
         topShade.color = new Color(1, 1, 1, 0.9f);
         var bottomShade = MenuParts.Picture(safe, "BottomShade", "UI/menu_shade", MenuParts.Bottom, new Vector2(0, 150), new Vector2(720, 300));
         bottomShade.Owner.Transform.LocalRotation = 180f;
+        // Across the whole width: on a wide window a portrait-wide shade showed as a dark column.
+        foreach (var shade in new[] { topShade, bottomShade })
+        {
+            var rt = shade.Owner.GetComponent<RectTransform>()!;
+            rt.anchorMin = new Vector2(0, rt.anchorMin.Y);
+            rt.anchorMax = new Vector2(1, rt.anchorMax.Y);
+            rt.sizeDelta = new Vector2(0, rt.sizeDelta.Y);
+        }
 
         MenuParts.CoinPanel(safe, new Vector2(1, 1), new Vector2(-20, -20));
 
