@@ -24,4 +24,6 @@ public sealed record DesktopOptions
     public string? ArtRoot { get; init; }
     /// <summary>Called before every frame with the number of frames run so far (development tools).</summary>
     public Action<long>? BeforeFrame { get; init; }
+    /// <summary>Called once on the main thread when the loop decides to stop, with the frames run.</summary>
+    public Action<long>? Quitting { get; init; }
 }

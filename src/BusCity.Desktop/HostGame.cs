@@ -257,8 +257,15 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
         _engine.Frame((float)dt);
         Frames++;
         _audio?.Tick();
-        if (_engine.QuitRequested || last) Exit();
+        if ((_engine.QuitRequested || last) && !_quitting)
+        {
+            _quitting = true;
+            _options.Quitting?.Invoke(Frames);
+            Exit();
+        }
     }
+
+    private bool _quitting;
 
     private void PaintGameArea()
     {

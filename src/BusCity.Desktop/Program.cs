@@ -13,6 +13,9 @@ public static class Program
     /// a folder, then quits (used by the window tests; see <see cref="ScreenTour"/>).</summary>
     public const string ScreenTourOption = "--screen-tour";
 
+    // Read by the exit watchdog's thread, so a summary is never printed twice.
+    private static volatile bool _summaryPrinted;
+
     public static int Main(string[] args)
     {
         var parser = GameContent.LaunchOptions()
@@ -86,7 +89,21 @@ public static class Program
                 desktop = desktop with { Width = size.Width, Height = size.Height, SizeGiven = true };
             if (options.Value(ScreenTourOption) is { } tour)
                 desktop = desktop with { BeforeFrame = new ScreenTour(tour).BeforeFrame };
+            DesktopHost? running = null;
+            desktop = desktop with
+            {
+                Quitting = ran =>
+                {
+                    // Worked out here, on the engine's thread: the watchdog's thread has no engine.
+                    string? summary = options.Frames != null ? RunSummary.Format(SceneManager.ActiveOrNull?.Name ?? scene, ran) : null;
+                    ExitWatchdog.Arm(ExitWatchdog.Grace, () => running?.ScreenshotFailed == true ? 1 : 0, () =>
+                    {
+                        if (summary != null && !_summaryPrinted) Console.WriteLine(summary);
+                    });
+                },
+            };
             using var host = new DesktopHost(engine, desktop);
+            running = host;
             GameContent.EnterFirstScene(scene);
             frames = host.Run(options.Frames, options.Screenshot);
             drawLine = FormatDrawStats(host.DrawStats);
@@ -99,6 +116,7 @@ public static class Program
         if (options.Frames != null)
         {
             Console.WriteLine(RunSummary.Format(SceneManager.ActiveOrNull?.Name ?? scene, frames));
+            _summaryPrinted = true;
             if (drawLine != null) Console.WriteLine(drawLine);
         }
         return screenshotFailed ? 1 : 0;
