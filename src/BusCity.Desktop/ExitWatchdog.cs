@@ -10,7 +10,14 @@ namespace BusCity.Desktop;
 /// </summary>
 public static class ExitWatchdog
 {
-    public static readonly TimeSpan Grace = TimeSpan.FromSeconds(15);
+    /// <summary>15 s, or BUSCITY_EXIT_GRACE_SECONDS (tests shorten it).</summary>
+    public static TimeSpan Grace =>
+        double.TryParse(Environment.GetEnvironmentVariable("BUSCITY_EXIT_GRACE_SECONDS"), System.Globalization.NumberStyles.Float,
+            System.Globalization.CultureInfo.InvariantCulture, out double s) && s > 0 && s < 3600
+            ? TimeSpan.FromSeconds(s) : TimeSpan.FromSeconds(15);
+
+    /// <summary>BUSCITY_TEST_STALL_EXIT=1 makes the orderly exit wait for good, as the hang does (tests only).</summary>
+    public static bool StallForTest => Environment.GetEnvironmentVariable("BUSCITY_TEST_STALL_EXIT") == "1";
 
     /// <summary>Starts the countdown; a process that ends first takes the background thread with it.</summary>
     public static void Arm(TimeSpan grace, Func<int> exitCode, Action? lastWords = null)

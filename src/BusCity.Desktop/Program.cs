@@ -106,6 +106,7 @@ public static class Program
             running = host;
             GameContent.EnterFirstScene(scene);
             frames = host.Run(options.Frames, options.Screenshot);
+            if (ExitWatchdog.StallForTest) Thread.Sleep(Timeout.Infinite);
             drawLine = FormatDrawStats(host.DrawStats);
             // The first frame waits for the window to open; it says nothing about pacing.
             if (host.FrameIntervals is { } intervals) drawLine += "\n" + intervals.Format(host.PeriodMilliseconds, skip: 1, firstSeconds: 5);

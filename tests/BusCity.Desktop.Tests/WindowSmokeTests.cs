@@ -24,12 +24,15 @@ public class WindowSmokeTests
 
     private static (int code, string output) Run(params string[] args) => RunIn(null, args);
 
-    private static (int code, string output) RunIn(string? dataDir, params string[] args)
+    private static (int code, string output) RunIn(string? dataDir, params string[] args) => RunWith(dataDir, null, args);
+
+    private static (int code, string output) RunWith(string? dataDir, IReadOnlyDictionary<string, string>? env, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(Executable());
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["ALSOFT_DRIVERS"] = "null";
+        if (env != null) foreach (var (k, v) in env) psi.Environment[k] = v;
         psi.Environment["BUSCITY_DATA_DIR"] = dataDir ?? Directory.CreateTempSubdirectory("buscity-smoke").FullName;
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
@@ -61,6 +64,19 @@ public class WindowSmokeTests
             for (int x = 0; x < bitmap.Width; x += 7)
                 colours.Add((uint)bitmap.GetPixel(x, y));
         Assert.True(colours.Count > 50, $"the screenshot looks blank ({colours.Count} colours)");
+    }
+
+    [WindowTheory]
+    [InlineData("Demo")]
+    public void A_teardown_that_never_ends_is_cut_short_with_the_summary_and_the_runs_status(string scene)
+    {
+        var env = new Dictionary<string, string> { ["BUSCITY_TEST_STALL_EXIT"] = "1", ["BUSCITY_EXIT_GRACE_SECONDS"] = "2" };
+
+        var (code, output) = RunWith(null, env, "--scene", scene, "--frames", "60");
+
+        Assert.True(code == 0, output);
+        Assert.Single(output.Split('\n'), l => l.StartsWith($"summary: scene={scene} frames=60", StringComparison.Ordinal));
+        Assert.Contains("did not close within 2 s of quitting", output);
     }
 
     [WindowTheory]
