@@ -13,6 +13,8 @@ public sealed class PedestrianController : Behaviour
 {
     public int waypointsLayer;
     public bool skipStop;
+    /// <summary>One of the district's strolling crowd: stays about wherever the bus is, and never boards.</summary>
+    public bool roaming;
     public SceneObject? flyingLabelTemplate;
     public RigidBody? rb;
     public Animator? animator;
@@ -111,7 +113,7 @@ public sealed class PedestrianController : Behaviour
             }
         }
 
-        if (findBus && searching) FindBuses();
+        if (findBus && searching && !roaming) FindBuses();
     }
 
     protected override void FixedUpdate()
@@ -133,7 +135,7 @@ public sealed class PedestrianController : Behaviour
         var player = CommonVariables.player;
         if (player == null || player.IsRemoved) return;
         distanceToPlayer = DistanceSq(player.Transform.Position);
-        if (distanceToPlayer > RemoveDistanceSq && Time.time - spawnTime > RemoveAfter) Remove(Owner);
+        if (distanceToPlayer > RemoveDistanceSq && Time.time - spawnTime > RemoveAfter && !(roaming && alive)) Remove(Owner);
     }
 
     private float DistanceSq(Vector3 p) => Vector2.DistanceSquared(transform.Position.XY(), p.XY());
@@ -274,7 +276,7 @@ public sealed class PedestrianController : Behaviour
             if (player) CommonVariables.hud?.ChangePedFine();
             return;
         }
-        if (!findBus || CommonVariables.pasNumber >= CommonVariables.numberOfSeats) return;
+        if (roaming || !findBus || CommonVariables.pasNumber >= CommonVariables.numberOfSeats) return;
 
         if (player && CommonVariables.hud is { } hud)
         {
