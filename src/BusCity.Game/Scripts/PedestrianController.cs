@@ -249,6 +249,8 @@ public sealed class PedestrianController : Behaviour
 
     /// <summary>Below this speed a vehicle nobody drives only nudges whoever it touches.</summary>
     public const float KnockDownSpeed = 0.3f;
+    /// <summary>Seconds a knocked-down walker lies before it is carried off.</summary>
+    public const float CarriedOffAfter = 3f;
 
     private static bool IsDriven(SceneObject vehicle, bool player) => player
         ? vehicle.GetComponent<PlayerKeys>() is { enabled: true }
@@ -274,6 +276,9 @@ public sealed class PedestrianController : Behaviour
             // The lying figure is the renderer's own picture, shown once the animation is off.
             if (animator != null) animator.enabled = false;
             if (player) CommonVariables.hud?.ChangePedFine();
+            // A walker can be knocked down anywhere in the district, far from the bus that would
+            // otherwise take it away: it is carried off before it holds up the traffic for good.
+            if (roaming) Remove(Owner, CarriedOffAfter);
             return;
         }
         if (roaming || !findBus || CommonVariables.pasNumber >= CommonVariables.numberOfSeats) return;
