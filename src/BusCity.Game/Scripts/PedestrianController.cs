@@ -15,6 +15,9 @@ public sealed class PedestrianController : Behaviour
     public bool skipStop;
     /// <summary>One of the district's strolling crowd: stays about wherever the bus is, and never boards.</summary>
     public bool roaming;
+    /// <summary>The crowd a walker belongs to: it takes the walker back once knocked down.</summary>
+    public WalkerSpawner? crowd;
+    public float knockedAt;
     public SceneObject? flyingLabelTemplate;
     public RigidBody? rb;
     public Animator? animator;
@@ -41,6 +44,20 @@ public sealed class PedestrianController : Behaviour
     public int minDistanceNumber;
     public Vector3 shift;
     public float spawnTime;
+
+    /// <summary>On its feet again at <paramref name="at"/>, as if just created there: a knocked-down walker
+    /// sent out again without cloning a new one.</summary>
+    public void Revive(Vector3 at)
+    {
+        alive = true;
+        if (animator != null) animator.enabled = true;
+        transform.Position = at;
+        oldPosition = at.XY();
+        waypoint = lastWaypoint = oldWaypoint = oldOldWaypoint = shift = Vector3.Zero;
+        stop = stay = animStay = false;
+        searching = true;
+        spawnTime = Time.time;
+    }
 
     /// <summary>Time after creation during which a pedestrian only reacts to stop zones.</summary>
     public const float SettleTime = 0.5f;
@@ -135,7 +152,7 @@ public sealed class PedestrianController : Behaviour
         var player = CommonVariables.player;
         if (player == null || player.IsRemoved) return;
         distanceToPlayer = DistanceSq(player.Transform.Position);
-        if (distanceToPlayer > RemoveDistanceSq && Time.time - spawnTime > RemoveAfter && !(roaming && alive)) Remove(Owner);
+        if (distanceToPlayer > RemoveDistanceSq && Time.time - spawnTime > RemoveAfter && !roaming) Remove(Owner);
     }
 
     private float DistanceSq(Vector3 p) => Vector2.DistanceSquared(transform.Position.XY(), p.XY());
@@ -272,13 +289,15 @@ public sealed class PedestrianController : Behaviour
         if (!car.stop)
         {
             alive = false;
+            knockedAt = Time.time;
             animator?.SetInteger("State", Rng.Range(0, 2) * 2);
             // The lying figure is the renderer's own picture, shown once the animation is off.
             if (animator != null) animator.enabled = false;
             if (player) CommonVariables.hud?.ChangePedFine();
             // A walker can be knocked down anywhere in the district, far from the bus that would
-            // otherwise take it away: it is carried off before it holds up the traffic for good.
-            if (roaming) Remove(Owner, CarriedOffAfter);
+            // otherwise take it away: it is carried off before it holds up the traffic for good
+            // (its crowd sends it out again elsewhere).
+            if (roaming && crowd == null) Remove(Owner, CarriedOffAfter);
             return;
         }
         if (roaming || !findBus || CommonVariables.pasNumber >= CommonVariables.numberOfSeats) return;

@@ -6,8 +6,8 @@ namespace BusCity.Game;
 
 /// <summary>
 /// Keeps a level's crowd walking its pavements all over the district, not just round the bus: the
-/// walkers start on markers scattered over the map, and whoever leaves (knocked down, or put away with
-/// a stop's crowd) is replaced out of the player's sight. Walkers only stroll: they pass stops by and
+/// walkers start on markers scattered over the map; one knocked down is carried off and sent out again
+/// out of the player's sight, one put away with a stop's crowd is replaced there. Walkers only stroll: they pass stops by and
 /// do not board, so the fares stay with the stops' own crowds.
 /// </summary>
 public sealed class WalkerSpawner : Behaviour
@@ -45,17 +45,25 @@ public sealed class WalkerSpawner : Behaviour
     {
         if (_spots.Count == 0 || Time.time < _nextRefill) return;
         _nextRefill = Time.time + RefillInterval;
-        walkers.RemoveAll(static p => p.Owner.IsRemoved || !p.alive);
-        if (walkers.Count >= count) return;
+        walkers.RemoveAll(static p => p.Owner.IsRemoved);
+        // The same figures go out again: no new objects while traffic knocks walkers down.
+        foreach (var p in walkers)
+            if (!p.alive && Time.time - p.knockedAt >= PedestrianController.CarriedOffAfter && HiddenSpot() is { } spot)
+                p.Revive(spot);
         // One a second: a stop's crowd put away comes back as walkers over a few seconds.
+        if (walkers.Count < count && HiddenSpot() is { } at) Spawn(at);
+    }
+
+    private Vector3? HiddenSpot()
+    {
         var player = CommonVariables.player;
         for (int t = 0; t < Tries; t++)
         {
             var at = _spots[Rng.Range(0, _spots.Count - 1)];
             if (player != null && !player.IsRemoved && Vector2.DistanceSquared(at.XY(), player.Transform.Position.XY()) < HiddenDistanceSq) continue;
-            Spawn(at);
-            return;
+            return at;
         }
+        return null;
     }
 
     private void Spawn(Vector3 at)
@@ -68,6 +76,7 @@ public sealed class WalkerSpawner : Behaviour
         ped.roaming = true;
         ped.skipStop = true;
         ped.findBus = false;
+        ped.crowd = this;
         walkers.Add(ped);
     }
 

@@ -38,26 +38,45 @@ public sealed class CrowdTests
         Assert.True(walkers.Count(p => start.All(s => Vector2.Distance(s, p.Owner.XY()) > 2f)) > walkers.Count / 2);
     }
 
-    [Fact]
-    public void Walkers_who_leave_are_replaced_out_of_the_bus_drivers_sight()
+    [Theory]
+    [InlineData(3)]
+    [InlineData(8)]
+    public void Walkers_who_leave_are_replaced_and_those_knocked_down_get_up_again_out_of_the_bus_drivers_sight(int seed)
     {
-        using var w = TestWorld.Create().Seed(3).Level("Level_1").Build();
+        using var w = TestWorld.Create().Seed(seed).Level("Level_1").Build();
         w.Frames(2);
         var spawner = w.Scene.FindComponent<WalkerSpawner>()!;
-        var gone = Walkers(w).Take(10).ToList();
-        foreach (var p in gone) Behaviour.Remove(p.Owner);
-        w.Frames(1);
-        Assert.Equal(spawner.count - 10, Walkers(w).Count);
-
-        w.Seconds(15f);
         var walkers = Walkers(w);
-        Assert.Equal(spawner.count, walkers.Count);
+        var gone = walkers.Take(6).ToList();
+        var knocked = walkers.Skip(6).Take(6).ToList();
+        foreach (var p in gone) Behaviour.Remove(p.Owner);
+        foreach (var p in knocked)
+        {
+            // As a car leaves one.
+            p.alive = false;
+            p.knockedAt = Time.time;
+            p.Owner.GetComponent<Animator>()!.enabled = false;
+        }
+        var lying = knocked.Select(p => p.Owner.XY()).ToList();
+        float since = Time.time;
+        w.Frames(1);
+        Assert.Equal(spawner.count - 12, Walkers(w).Count);
+
+        w.Seconds(PedestrianController.CarriedOffAfter - 0.5f);
+        Assert.Equal(lying, knocked.Select(p => p.Owner.XY()));
+        w.Seconds(12f);
+        walkers = Walkers(w);
+        // Every place filled again; traffic may have one or two lying meanwhile.
+        Assert.Equal(spawner.count, spawner.walkers.Count(p => !p.Owner.IsRemoved));
+        Assert.InRange(walkers.Count, spawner.count - 3, spawner.count);
+        Assert.All(knocked, p => Assert.False(p.Owner.IsRemoved));
         var bus = CommonVariables.player!.XY();
-        var fresh = walkers.Where(p => Time.time - p.spawnTime < 14f).ToList();
-        // Traffic may have knocked one more down meanwhile.
-        Assert.True(fresh.Count >= 10, $"{fresh.Count} new walkers");
-        Assert.All(fresh, p => Assert.True(Vector2.DistanceSquared(bus, p.Owner.XY()) >= WalkerSpawner.HiddenDistanceSq - 30f,
-            $"a walker appeared {Vector2.Distance(bus, p.Owner.XY()):0.0} from the bus"));
+        var fresh = spawner.walkers.Where(p => p.spawnTime >= since).ToList();
+        Assert.True(fresh.Count >= 12, $"{fresh.Count} walkers set out");
+        Assert.All(knocked, p => Assert.Contains(p, fresh));
+        // Out of sight where they set out: at most half a unit a second walked since.
+        Assert.All(fresh, p => Assert.True(Vector2.Distance(bus, p.Owner.XY()) >= MathF.Sqrt(WalkerSpawner.HiddenDistanceSq) - 0.5f - 0.5f * (Time.time - p.spawnTime),
+            $"a walker {Vector2.Distance(bus, p.Owner.XY()):0.0} from the bus {Time.time - p.spawnTime:0.0} s after it set out"));
     }
 
     private const string Rows = "sssss|s...s|sssss";
