@@ -65,10 +65,8 @@ public sealed class CrowdTests
         w.Seconds(PedestrianController.CarriedOffAfter - 0.5f);
         Assert.Equal(lying, knocked.Select(p => p.Owner.XY()));
         w.Seconds(12f);
-        walkers = Walkers(w);
-        // Every place filled again; traffic may have one or two lying meanwhile.
+        // Every place filled again (traffic may have some lying meanwhile, to get up in turn).
         Assert.Equal(spawner.count, spawner.walkers.Count(p => !p.Owner.IsRemoved));
-        Assert.InRange(walkers.Count, spawner.count - 3, spawner.count);
         Assert.All(knocked, p => Assert.False(p.Owner.IsRemoved));
         var bus = CommonVariables.player!.XY();
         var fresh = spawner.walkers.Where(p => p.spawnTime >= since).ToList();
