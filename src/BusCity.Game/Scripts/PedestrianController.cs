@@ -62,6 +62,9 @@ public sealed class PedestrianController : Behaviour
     /// <summary>Time after creation during which a pedestrian only reacts to stop zones.</summary>
     public const float SettleTime = 0.5f;
     public const float SearchRadius = 7f;
+    /// <summary>Room for every marker within reach of a plaza or junction, made at the start: a walker
+    /// reaching a denser corner of the district does not grow its lists mid-walk.</summary>
+    public const int MarkersInReach = 96;
     public const float ArrivalDistanceSq = 0.3f;
     public const float BusReachSq = 15f;
     public const float RemoveDistanceSq = 450f;
@@ -95,6 +98,9 @@ public sealed class PedestrianController : Behaviour
         speed = 0.005f + Rng.Value() * 0.005f;
         lastWaypoint = oldWaypoint = oldOldWaypoint = Vector3.Zero;
         spawnTime = Time.time;
+        // A clone's lists start empty whatever the template's room.
+        waypoints.EnsureCapacity(MarkersInReach);
+        distances.EnsureCapacity(MarkersInReach);
     }
 
     private bool Settling => Time.time - spawnTime < SettleTime;
@@ -252,7 +258,7 @@ public sealed class PedestrianController : Behaviour
         if (alive && Time.time - spawnTime > SettleTime && o.Layer == Layers.Car && o.GetComponent<CarController>() is { } car)
             TouchVehicle(o, car);
 
-        if (o.CompareTag("BusStop") && !skipStop)
+        if (o.CompareTag("BusStop") && !skipStop && !roaming)
         {
             stopNumber = Rng.Range(1, 3);
             var point = o.FindChild("Point_" + stopNumber);
@@ -283,7 +289,8 @@ public sealed class PedestrianController : Behaviour
         // driven or still rolling knocks anyone down.
         if (!car.enabled || (!car.stop && !IsDriven(vehicle, player) && !IsMoving(vehicle)))
         {
-            StartSequence(SeatTimer());
+            // A walker never boards: nothing to put off (and no timer started for every brush past).
+            if (!roaming) StartSequence(SeatTimer());
             return;
         }
         if (!car.stop)

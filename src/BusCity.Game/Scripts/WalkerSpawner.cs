@@ -7,7 +7,7 @@ namespace BusCity.Game;
 /// <summary>
 /// Keeps a level's crowd walking its pavements all over the district, not just round the bus: the
 /// walkers start on markers scattered over the map; one knocked down is carried off and sent out again
-/// out of the player's sight, one put away with a stop's crowd is replaced there. Walkers only stroll: they pass stops by and
+/// out of the player's sight, and one taken away by other means is replaced there. Walkers only stroll: they pass stops by and
 /// do not board, so the fares stay with the stops' own crowds.
 /// </summary>
 public sealed class WalkerSpawner : Behaviour
@@ -50,7 +50,7 @@ public sealed class WalkerSpawner : Behaviour
         foreach (var p in walkers)
             if (!p.alive && Time.time - p.knockedAt >= PedestrianController.CarriedOffAfter && HiddenSpot() is { } spot)
                 p.Revive(spot);
-        // One a second: a stop's crowd put away comes back as walkers over a few seconds.
+        // One a second, should anything have taken walkers away.
         if (walkers.Count < count && HiddenSpot() is { } at) Spawn(at);
     }
 
@@ -74,7 +74,6 @@ public sealed class WalkerSpawner : Behaviour
         var o = Clone(template, at + new Vector3(Rng.Value() - 0.5f, Rng.Value() - 0.5f, 0f) * 0.5f, 0f);
         if (o.GetComponent<PedestrianController>() is not { } ped) return;
         ped.roaming = true;
-        ped.skipStop = true;
         ped.findBus = false;
         ped.crowd = this;
         walkers.Add(ped);

@@ -36,7 +36,7 @@ internal sealed class PhysicsBody
 
     // The trigger pass's last finds for this body, the pose and registry version it found them at, and
     // whether they may stand for a fresh query (every pair's other side on a static body).
-    public readonly List<long> TriggerKeys = new();
+    public int TriggerStart, TriggerCount; // its stretch of the trigger pass's key list
     public AVec TriggerPosition;
     public float TriggerRotation;
     public int TriggerVersion = -1;

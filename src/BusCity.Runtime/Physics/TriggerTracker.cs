@@ -25,6 +25,9 @@ internal sealed class TriggerTracker
     private HashSet<long> _before = new();
     private readonly Dictionary<long, TriggerPair> _pairs = new();
     private readonly List<long> _exitKeys = new();
+    // Every body's finds of this step and the last, end to end: one list each, so a body that meets
+    // more zones than ever allocates nothing of its own.
+    private List<long> _keysNow = new(), _keysBefore = new();
 
     // Cached query callback and its state.
     private readonly QueryReportFixtureDelegate _candidate;
@@ -62,10 +65,17 @@ internal sealed class TriggerTracker
             pb.TriggerStep = _step;
             if (still)
             {
-                foreach (long key in pb.TriggerKeys) _now.Add(key);
+                int from = pb.TriggerStart;
+                pb.TriggerStart = _keysNow.Count;
+                for (int k = 0; k < pb.TriggerCount; k++)
+                {
+                    long key = _keysBefore[from + k];
+                    _now.Add(key);
+                    _keysNow.Add(key);
+                }
                 continue;
             }
-            pb.TriggerKeys.Clear();
+            pb.TriggerStart = _keysNow.Count;
             pb.TriggerReusable = true;
             pb.TriggerPosition = b.Position;
             pb.TriggerRotation = b.Rotation;
@@ -86,7 +96,10 @@ internal sealed class TriggerTracker
                     _world.QueryAABB(_candidate, ref box);
                 }
             }
+            pb.TriggerCount = _keysNow.Count - pb.TriggerStart;
         }
+        (_keysBefore, _keysNow) = (_keysNow, _keysBefore);
+        _keysNow.Clear();
         _qFixture = null;
         _qCollider = null;
         _qBody = null;
@@ -124,7 +137,7 @@ internal sealed class TriggerTracker
         other.Body.GetTransform(out var xf);
         if (!ShapeOverlap.Test(_qFixture!.Shape, _qXf, other.Shape, xf)) return true;
         _now.Add(key);
-        body.TriggerKeys.Add(key);
+        _keysNow.Add(key);
         ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(_pairs, key, out _);
         bool selfFirst = self.Id < oc.Id;
         pair.A = selfFirst ? self : oc;
