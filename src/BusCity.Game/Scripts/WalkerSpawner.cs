@@ -7,8 +7,8 @@ namespace BusCity.Game;
 /// <summary>
 /// Keeps a level's crowd walking its pavements all over the district, not just round the bus: the
 /// walkers start on markers scattered over the map; one knocked down is carried off and sent out again
-/// out of the player's sight, and one taken away by other means is replaced there. Walkers only stroll: they pass stops by and
-/// do not board, so the fares stay with the stops' own crowds.
+/// out of the player's sight, and one taken away by other means is replaced there. Walkers only
+/// stroll: they pass stops by and do not board, so the fares stay with the stops' own crowds.
 /// </summary>
 public sealed class WalkerSpawner : Behaviour
 {

@@ -40,7 +40,7 @@ public static class WalkwaysFeature
     public const int MinWalkers = 1, MaxWalkers = 200;
 
     /// <summary>What the level's lines say about its walkways.</summary>
-    public sealed class WalkwaysPlan
+    private sealed class WalkwaysPlan
     {
         public int Walkers { get; set; }
         public int Line { get; set; }
