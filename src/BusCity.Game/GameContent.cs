@@ -47,6 +47,7 @@ public static class GameContent
         RunSummary.AddProvider(LevelSummary);
         RunSummary.AddProvider(TrafficCensus.Summary);
         RunSummary.AddProvider(RailCensus.Summary);
+        RunSummary.AddProvider(WalkerSpawner.Summary);
         RunSummary.AddHashProvider(GameStateHash.Add);
         Autopilot.Requested = options.Has(AutopilotSwitch);
         SoundToggle.ApplySaved();

@@ -13,6 +13,11 @@ public sealed class PedestrianController : Behaviour
 {
     public int waypointsLayer;
     public bool skipStop;
+    /// <summary>One of the district's strolling crowd: stays about wherever the bus is, and never boards.</summary>
+    public bool roaming;
+    /// <summary>The crowd a walker belongs to: it takes the walker back once knocked down.</summary>
+    public WalkerSpawner? crowd;
+    public float knockedAt;
     public SceneObject? flyingLabelTemplate;
     public RigidBody? rb;
     public Animator? animator;
@@ -40,9 +45,26 @@ public sealed class PedestrianController : Behaviour
     public Vector3 shift;
     public float spawnTime;
 
+    /// <summary>On its feet again at <paramref name="at"/>, as if just created there: a knocked-down walker
+    /// sent out again without cloning a new one.</summary>
+    public void Revive(Vector3 at)
+    {
+        alive = true;
+        if (animator != null) animator.enabled = true;
+        transform.Position = at;
+        oldPosition = at.XY();
+        waypoint = lastWaypoint = oldWaypoint = oldOldWaypoint = shift = Vector3.Zero;
+        stop = stay = animStay = false;
+        searching = true;
+        spawnTime = Time.time;
+    }
+
     /// <summary>Time after creation during which a pedestrian only reacts to stop zones.</summary>
     public const float SettleTime = 0.5f;
     public const float SearchRadius = 7f;
+    /// <summary>Room for every marker within reach of a plaza or junction, made at the start: a walker
+    /// reaching a denser corner of the district does not grow its lists mid-walk.</summary>
+    public const int MarkersInReach = 96;
     public const float ArrivalDistanceSq = 0.3f;
     public const float BusReachSq = 15f;
     public const float RemoveDistanceSq = 450f;
@@ -76,6 +98,9 @@ public sealed class PedestrianController : Behaviour
         speed = 0.005f + Rng.Value() * 0.005f;
         lastWaypoint = oldWaypoint = oldOldWaypoint = Vector3.Zero;
         spawnTime = Time.time;
+        // A clone's lists start empty whatever the template's room.
+        waypoints.EnsureCapacity(MarkersInReach);
+        distances.EnsureCapacity(MarkersInReach);
     }
 
     private bool Settling => Time.time - spawnTime < SettleTime;
@@ -111,7 +136,7 @@ public sealed class PedestrianController : Behaviour
             }
         }
 
-        if (findBus && searching) FindBuses();
+        if (findBus && searching && !roaming) FindBuses();
     }
 
     protected override void FixedUpdate()
@@ -133,7 +158,7 @@ public sealed class PedestrianController : Behaviour
         var player = CommonVariables.player;
         if (player == null || player.IsRemoved) return;
         distanceToPlayer = DistanceSq(player.Transform.Position);
-        if (distanceToPlayer > RemoveDistanceSq && Time.time - spawnTime > RemoveAfter) Remove(Owner);
+        if (distanceToPlayer > RemoveDistanceSq && Time.time - spawnTime > RemoveAfter && !roaming) Remove(Owner);
     }
 
     private float DistanceSq(Vector3 p) => Vector2.DistanceSquared(transform.Position.XY(), p.XY());
@@ -233,7 +258,7 @@ public sealed class PedestrianController : Behaviour
         if (alive && Time.time - spawnTime > SettleTime && o.Layer == Layers.Car && o.GetComponent<CarController>() is { } car)
             TouchVehicle(o, car);
 
-        if (o.CompareTag("BusStop") && !skipStop)
+        if (o.CompareTag("BusStop") && !skipStop && !roaming)
         {
             stopNumber = Rng.Range(1, 3);
             var point = o.FindChild("Point_" + stopNumber);
@@ -247,6 +272,8 @@ public sealed class PedestrianController : Behaviour
 
     /// <summary>Below this speed a vehicle nobody drives only nudges whoever it touches.</summary>
     public const float KnockDownSpeed = 0.3f;
+    /// <summary>Seconds a knocked-down walker lies before it is carried off.</summary>
+    public const float CarriedOffAfter = 3f;
 
     private static bool IsDriven(SceneObject vehicle, bool player) => player
         ? vehicle.GetComponent<PlayerKeys>() is { enabled: true }
@@ -262,19 +289,25 @@ public sealed class PedestrianController : Behaviour
         // driven or still rolling knocks anyone down.
         if (!car.enabled || (!car.stop && !IsDriven(vehicle, player) && !IsMoving(vehicle)))
         {
-            StartSequence(SeatTimer());
+            // A walker never boards: nothing to put off (and no timer started for every brush past).
+            if (!roaming) StartSequence(SeatTimer());
             return;
         }
         if (!car.stop)
         {
             alive = false;
+            knockedAt = Time.time;
             animator?.SetInteger("State", Rng.Range(0, 2) * 2);
             // The lying figure is the renderer's own picture, shown once the animation is off.
             if (animator != null) animator.enabled = false;
             if (player) CommonVariables.hud?.ChangePedFine();
+            // A walker can be knocked down anywhere in the district, far from the bus that would
+            // otherwise take it away: it is carried off before it holds up the traffic for good
+            // (its crowd sends it out again elsewhere).
+            if (roaming && crowd == null) Remove(Owner, CarriedOffAfter);
             return;
         }
-        if (!findBus || CommonVariables.pasNumber >= CommonVariables.numberOfSeats) return;
+        if (roaming || !findBus || CommonVariables.pasNumber >= CommonVariables.numberOfSeats) return;
 
         if (player && CommonVariables.hud is { } hud)
         {

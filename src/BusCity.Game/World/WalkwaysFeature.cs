@@ -36,14 +36,40 @@ public static class WalkwaysFeature
 
     private const float Half = LevelFile.CellSize / 2f;
 
+    /// <summary>Bounds of the <c>walkers N</c> line: a crowd the walkways of any district can carry.</summary>
+    public const int MinWalkers = 1, MaxWalkers = 200;
+
+    /// <summary>What the level's lines say about its walkways.</summary>
+    private sealed class WalkwaysPlan
+    {
+        public int Walkers { get; set; }
+        public int Line { get; set; }
+    }
+
 #pragma warning disable CA2255 // level features register themselves as the game assembly loads
     [ModuleInitializer]
     internal static void Register()
     {
+        LevelExtensions.AddKeyword("walkers", new LevelKeyword("walkers N", ReadWalkers));
         LevelExtensions.AddBuildStep("walkways", 20, (scene, layout) => Build(layout));
         LevelExtensions.AddCheck(Check);
     }
 #pragma warning restore CA2255
+
+    private static void ReadWalkers(LevelFile f, LevelArgs a)
+    {
+        a.Expect(1);
+        var plan = f.Get<WalkwaysPlan>();
+        if (plan.Line != 0) throw a.Fail($"walkers: the crowd is already given on line {plan.Line}");
+        int n = a.Int(0);
+        if (n < MinWalkers || n > MaxWalkers) throw a.Fail($"walkers: {n} is not between {MinWalkers} and {MaxWalkers}");
+        if (Plan(f).Count == 0) throw a.Fail("walkers: the map has no walkways (pavements, crossings or footways) to walk");
+        plan.Walkers = n;
+        plan.Line = a.Line;
+    }
+
+    /// <summary>The crowd a level keeps walking its pavements (0 when it names none).</summary>
+    public static int Walkers(LevelFile file) => file.Get<WalkwaysPlan>().Walkers;
 
     public static float Line(RoadWidth w) => w == RoadWidth.Wide ? WideLine : SmallLine;
 
@@ -230,6 +256,7 @@ public static class WalkwaysFeature
             c.isTrigger = true;
             o.SetActive(true);
         }
+        if (Walkers(layout.File) is > 0 and var walkers) group.AddComponent<WalkerSpawner>().count = walkers;
         return group;
     }
 

@@ -38,6 +38,10 @@ public sealed class SceneObject
     /// <summary>Set when game code moves the transform; physics uses it to teleport bodies.</summary>
     internal int MoveVersion;
     [ThreadStatic] internal static bool SuppressMoveNotify; // per thread: physics of another engine must not hide our moves
+    /// <summary>Bumped whenever any object on this thread gets another parent: while it stands, every
+    /// parent chain is as it was (physics then skips re-checking each collider's chain). Only compared
+    /// for change, so another engine's bumps cost a re-check, never a missed one.</summary>
+    [ThreadStatic] internal static int ParentChanges;
 
     public int Layer
     {
@@ -102,6 +106,7 @@ public sealed class SceneObject
         if (Parent != null) Parent._children.Remove(this);
         else Scene?.RemoveRoot(this);
         Parent = parent;
+        ParentChanges++;
         if (parent != null)
         {
             parent._children.Add(this);
@@ -135,6 +140,7 @@ public sealed class SceneObject
     {
         Parent?._children.Remove(this);
         Parent = null;
+        ParentChanges++;
     }
 
     internal void SetActiveSilently(bool value, out bool was)
@@ -146,6 +152,7 @@ public sealed class SceneObject
     internal void AddChildDirect(SceneObject child)
     {
         child.Parent = this;
+        ParentChanges++;
         _children.Add(child);
     }
 

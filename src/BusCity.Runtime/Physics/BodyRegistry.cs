@@ -52,10 +52,16 @@ internal sealed class BodyRegistry
     /// <summary>A solid shape was added, removed or resized since the step sync last looked.</summary>
     public bool ExtentsDirty = true;
 
+    /// <summary>Counts changes to what the trigger pass could find: fixtures built, reshaped or removed,
+    /// bodies added, removed, retyped, switched on or off or teleported. While it stands still, a body
+    /// that has not moved either overlaps what it overlapped the step before.</summary>
+    public int Version;
+
     // ---------------------------------------------------------------- registration
 
     public void AddRigidBody(RigidBody rb)
     {
+        Version++;
         var owner = rb.Owner;
         var t = owner.Transform;
         var body = _world.CreateBody(t.Position.XY().ToAether(), t.Rotation * MathUtil.Deg2Rad, ToBackend(rb.bodyType));
@@ -82,6 +88,7 @@ internal sealed class BodyRegistry
     {
         var pb = rb.Body;
         if (pb == null) return;
+        Version++;
         rb.BodyRemoved();
         foreach (var h in Hinges) DropJointOf(h, pb);
         _colliderScratch.Clear();
@@ -130,6 +137,7 @@ internal sealed class BodyRegistry
 
     public void BodyTypeChanged(PhysicsBody pb)
     {
+        Version++;
         pb.Body.BodyType = ToBackend(pb.Rigid!.bodyType);
         ApplyMass(pb);
     }
@@ -169,6 +177,7 @@ internal sealed class BodyRegistry
     /// else reshapes them in place (touching contacts carry on).</summary>
     public void Reattach(Collider c)
     {
+        Version++;
         var target = FindBodyFor(c);
         c.ChainHash = PoseMath.Chain(c.Owner, target.Owner, out c.RelativeVersion, out _);
         if (c.AttachedBody == target)
@@ -186,6 +195,7 @@ internal sealed class BodyRegistry
     {
         var pb = c.AttachedBody;
         if (pb == null) return;
+        Version++;
         RemoveFixtures(c);
         pb.Colliders.Remove(c);
         c.AttachedBody = null;
@@ -202,6 +212,7 @@ internal sealed class BodyRegistry
     {
         var list = c.Fixtures;
         if (list == null || list.Count == 0 || c.AttachedBody == null) return;
+        Version++;
         var body = c.AttachedBody.Body;
         foreach (var f in list) body.Remove(f);
         list.Clear();
@@ -217,6 +228,7 @@ internal sealed class BodyRegistry
     private void BuildFixtures(Collider c)
     {
         var pb = c.AttachedBody!;
+        Version++;
         RemoveFixtures(c);
         c.Fixtures ??= new List<Fixture>();
         ComputePieces(c, pb, _pieces);
@@ -241,6 +253,7 @@ internal sealed class BodyRegistry
     {
         var pb = c.AttachedBody;
         if (pb == null || c.Fixtures == null) return;
+        Version++;
         ComputePieces(c, pb, _pieces);
         bool same = _pieces.Count == c.Fixtures.Count;
         for (int i = 0; same && i < _pieces.Count; i++)

@@ -34,6 +34,15 @@ internal sealed class PhysicsBody
     /// <summary>The fixtures changed since <see cref="MinExtent"/> was measured.</summary>
     public bool ExtentStale = true;
 
+    // The trigger pass's last finds for this body, the pose and registry version it found them at, and
+    // whether they may stand for a fresh query (every pair's other side on a static body).
+    public int TriggerStart, TriggerCount; // its stretch of the trigger pass's key list
+    public AVec TriggerPosition;
+    public float TriggerRotation;
+    public int TriggerVersion = -1;
+    public long TriggerStep = -1;
+    public bool TriggerReusable;
+
     public bool MovedPosition, MovedRotation;
     public AVec SavedVelocity;
     public float SavedAngularVelocity;

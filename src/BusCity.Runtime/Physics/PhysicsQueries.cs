@@ -5,6 +5,8 @@ using Fixture = nkast.Aether.Physics2D.Dynamics.Fixture;
 using QueryReportFixtureDelegate = nkast.Aether.Physics2D.Dynamics.QueryReportFixtureDelegate;
 using RayCastReportFixtureDelegate = nkast.Aether.Physics2D.Dynamics.RayCastReportFixtureDelegate;
 using World = nkast.Aether.Physics2D.Dynamics.World;
+using BroadPhaseRayCastCallback = nkast.Aether.Physics2D.Collision.BroadPhaseRayCastCallback;
+using RayCastInput = nkast.Aether.Physics2D.Collision.RayCastInput;
 
 namespace BusCity.Runtime;
 
@@ -17,7 +19,9 @@ internal sealed class PhysicsQueries
 {
     private readonly World _world;
     private readonly QueryReportFixtureDelegate _circleQuery, _pointQuery, _pointAllQuery;
-    private readonly RayCastReportFixtureDelegate _rayNearest, _rayAll;
+    private readonly RayCastReportFixtureDelegate _rayAll;
+    private readonly BroadPhaseRayCastCallback _rayNearestLeaf;
+    private bool _qInside;
     private readonly HashSet<int> _seen = new();
     private int _qMask;
     private AVec _qPoint;
@@ -36,38 +40,58 @@ internal sealed class PhysicsQueries
         _circleQuery = OnCircleCandidate;
         _pointQuery = OnPointCandidate;
         _pointAllQuery = OnPointAllCandidate;
-        _rayNearest = OnRayNearest;
+        _rayNearestLeaf = OnRayNearestLeaf;
         _rayAll = OnRayAll;
     }
 
     private static bool InMask(Collider c, int mask) => (mask & (1 << c.Owner.Layer)) != 0;
 
+    /// <summary>One walk of the tree does both halves of the query: a collider in the mask holding the
+    /// origin ends it at distance 0 (the first such in the tree's order, as a point query finds it);
+    /// otherwise the nearest crossing counts. Leaves outside the mask (the thousand walkway markers,
+    /// zones) are passed over before their shape is cast against.</summary>
     public RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance, int mask)
     {
         if (!Normalise(ref direction)) return default;
-        var inside = OverlapPoint(origin, mask);
-        if (inside != null) return new RaycastHit2D(inside, origin, -direction, 0f, 0f);
         float length = CastLength(distance);
-        if (length <= 0f) return default;
+        if (length <= 0f)
+        {
+            var at = OverlapPoint(origin, mask);
+            return at != null ? new RaycastHit2D(at, origin, -direction, 0f, 0f) : default;
+        }
         _qMask = mask;
         _qFound = null;
+        _qInside = false;
         _qFraction = 1f;
-        _world.RayCast(_rayNearest, origin.ToAether(), (origin + direction * length).ToAether());
+        _qPoint = origin.ToAether();
+        var input = new RayCastInput { Point1 = _qPoint, Point2 = (origin + direction * length).ToAether(), MaxFraction = 1f };
+        _world.ContactManager.BroadPhase.RayCast(_rayNearestLeaf, ref input);
         var found = _qFound;
         _qFound = null;
         if (found == null) return default;
+        if (_qInside) return new RaycastHit2D(found, origin, -direction, 0f, 0f);
         return new RaycastHit2D(found, _qHitPoint.ToNumerics(), _qHitNormal.ToNumerics(), _qFraction * length, _qFraction);
     }
 
-    private float OnRayNearest(Fixture fixture, AVec point, AVec normal, float fraction)
+    private float OnRayNearestLeaf(ref RayCastInput input, int proxyId)
     {
-        if (fixture.Tag is not Collider c || !InMask(c, _qMask)) return -1f;
+        var proxy = _world.ContactManager.BroadPhase.GetProxy(proxyId);
+        var fixture = proxy.Fixture;
+        if (fixture.Tag is not Collider c || !InMask(c, _qMask)) return input.MaxFraction;
+        if (fixture.TestPoint(ref _qPoint))
+        {
+            _qFound = c;
+            _qInside = true;
+            return 0f;
+        }
+        if (!fixture.RayCast(out var output, ref input, proxy.ChildIndex)) return input.MaxFraction;
+        float fraction = output.Fraction;
         if (fraction < _qFraction || _qFound == null)
         {
             _qFound = c;
             _qFraction = fraction;
-            _qHitPoint = point;
-            _qHitNormal = normal;
+            _qHitPoint = (1f - fraction) * input.Point1 + fraction * input.Point2;
+            _qHitNormal = output.Normal;
         }
         return fraction;
     }

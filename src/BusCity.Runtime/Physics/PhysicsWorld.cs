@@ -34,7 +34,7 @@ internal sealed class PhysicsWorld
         _contacts = new ContactQueue(_world, settings);
         Registry = new BodyRegistry(this, _world, _contacts);
         _sync = new StepSync(this, _world, Registry, settings);
-        _triggers = new TriggerTracker(_world, Registry.Bodies);
+        _triggers = new TriggerTracker(_world, Registry);
         _queries = new PhysicsQueries(_world);
     }
 
@@ -60,7 +60,11 @@ internal sealed class PhysicsWorld
     /// one by one (fixtures of one shared static body made that cost their count squared).</summary>
     internal bool Discarded { get; set; }
     internal void BodyTypeChanged(PhysicsBody pb) => Registry.BodyTypeChanged(pb);
-    internal void SimulatedChanged(PhysicsBody pb) => pb.Body.Enabled = pb.Rigid!.simulated;
+    internal void SimulatedChanged(PhysicsBody pb)
+    {
+        Registry.Version++;
+        pb.Body.Enabled = pb.Rigid!.simulated;
+    }
     internal void ApplyMass(PhysicsBody pb) => Registry.ApplyMass(pb);
     internal void RebuildCollider(Collider c) => Registry.RebuildCollider(c);
     internal void RefreshShape(Collider c) => Registry.RefreshShape(c);

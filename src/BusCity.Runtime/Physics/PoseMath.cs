@@ -37,6 +37,15 @@ internal static class PoseMath
         return hash;
     }
 
+    /// <summary>The move versions from <paramref name="o"/> up to, not including, <paramref name="stop"/>:
+    /// <see cref="Chain"/>'s version below the stop, for a chain known to be unchanged.</summary>
+    public static int VersionBelow(SceneObject o, SceneObject stop)
+    {
+        int version = 0;
+        for (var x = o; x != null && x != stop; x = x.Parent) version += x.MoveVersion;
+        return version;
+    }
+
     /// <summary>Key of an unordered collider pair: the two ids, smaller first.</summary>
     public static long PairKey(int a, int b) =>
         a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;

@@ -20,6 +20,7 @@ internal sealed class StepSync
     private readonly BodyRegistry _registry;
     private readonly PhysicsSettings _settings;
     private float _thinnestSolid = float.PositiveInfinity;
+    private int _parentChanges = -1;
 
     public StepSync(PhysicsWorld owner, World world, BodyRegistry registry, PhysicsSettings settings)
     {
@@ -36,12 +37,26 @@ internal sealed class StepSync
         var bodies = _registry.Bodies;
         var hinges = _registry.Hinges;
 
-        // Colliders whose place in the hierarchy, or whose place under their body, changed.
+        // Colliders whose place in the hierarchy, or whose place under their body, changed. With no
+        // object reparented since the last step the chains are as they were: only moves below the body
+        // are looked for, a short walk instead of one to the root for each of the thousand markers.
+        bool sameChains = SceneObject.ParentChanges == _parentChanges;
+        _parentChanges = SceneObject.ParentChanges;
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
             var pb = c.AttachedBody;
             if (pb == null) { _registry.Reattach(c); continue; }
+            if (sameChains)
+            {
+                int below = PoseMath.VersionBelow(c.Owner, pb.Owner);
+                if (below != c.RelativeVersion)
+                {
+                    c.RelativeVersion = below;
+                    _registry.RefreshShape(c);
+                }
+                continue;
+            }
             int hash = PoseMath.Chain(c.Owner, pb.Owner, out int rel, out bool underBody);
             if (hash != c.ChainHash || !underBody) _registry.Reattach(c);
             else if (rel != c.RelativeVersion)
@@ -59,6 +74,7 @@ internal sealed class StepSync
             if (hash == pb.PoseHash && version == pb.PoseVersion) continue;
             pb.PoseHash = hash;
             pb.PoseVersion = version;
+            _registry.Version++;
             var t = pb.Owner.Transform;
             var pos = t.Position.XY().ToAether();
             pb.Body.SetTransform(ref pos, PoseMath.ContinuousAngle(pb.Body.Rotation, t.Rotation));

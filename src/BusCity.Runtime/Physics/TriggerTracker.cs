@@ -17,12 +17,17 @@ internal sealed class TriggerTracker
 {
     private readonly World _world;
     private readonly List<PhysicsBody> _bodies;
+    private readonly BodyRegistry _registry;
+    private long _step;
 
     // Pairs keyed by the two collider ids; the sets are swapped every step.
     private HashSet<long> _now = new();
     private HashSet<long> _before = new();
     private readonly Dictionary<long, TriggerPair> _pairs = new();
     private readonly List<long> _exitKeys = new();
+    // Every body's finds of this step and the last, end to end: one list each, so a body that meets
+    // more zones than ever allocates nothing of its own.
+    private List<long> _keysNow = new(), _keysBefore = new();
 
     // Cached query callback and its state.
     private readonly QueryReportFixtureDelegate _candidate;
@@ -31,10 +36,11 @@ internal sealed class TriggerTracker
     private PhysicsBody? _qBody;
     private AXf _qXf;
 
-    public TriggerTracker(World world, List<PhysicsBody> bodies)
+    public TriggerTracker(World world, BodyRegistry registry)
     {
         _world = world;
-        _bodies = bodies;
+        _registry = registry;
+        _bodies = registry.Bodies;
         _candidate = OnCandidate;
     }
 
@@ -44,11 +50,37 @@ internal sealed class TriggerTracker
     public void Find()
     {
         _now.Clear();
+        _step++;
+        int version = _registry.Version;
         for (int i = 0; i < _bodies.Count; i++)
         {
             var pb = _bodies[i];
             if (!pb.IsMoving) continue;
-            pb.Body.GetTransform(out _qXf);
+            var b = pb.Body;
+            // A body standing where it stood last step, with nothing else in the world changed and only
+            // static things about it, overlaps what it did then: no tree queries for parked cars and
+            // people waiting at a stop.
+            bool still = pb.TriggerReusable && pb.TriggerStep == _step - 1 && pb.TriggerVersion == version
+                && b.Position == pb.TriggerPosition && b.Rotation == pb.TriggerRotation;
+            pb.TriggerStep = _step;
+            if (still)
+            {
+                int from = pb.TriggerStart;
+                pb.TriggerStart = _keysNow.Count;
+                for (int k = 0; k < pb.TriggerCount; k++)
+                {
+                    long key = _keysBefore[from + k];
+                    _now.Add(key);
+                    _keysNow.Add(key);
+                }
+                continue;
+            }
+            pb.TriggerStart = _keysNow.Count;
+            pb.TriggerReusable = true;
+            pb.TriggerPosition = b.Position;
+            pb.TriggerRotation = b.Rotation;
+            pb.TriggerVersion = version;
+            b.GetTransform(out _qXf);
             _qBody = pb;
             for (int k = 0; k < pb.Colliders.Count; k++)
             {
@@ -64,7 +96,10 @@ internal sealed class TriggerTracker
                     _world.QueryAABB(_candidate, ref box);
                 }
             }
+            pb.TriggerCount = _keysNow.Count - pb.TriggerStart;
         }
+        (_keysBefore, _keysNow) = (_keysNow, _keysBefore);
+        _keysNow.Clear();
         _qFixture = null;
         _qCollider = null;
         _qBody = null;
@@ -95,11 +130,14 @@ internal sealed class TriggerTracker
         var self = _qCollider!;
         if (oc == self || oc.AttachedBody == _qBody) return true;
         if (!self.isTrigger && !oc.isTrigger) return true;
+        var body = _qBody!;
+        if (oc.AttachedBody is { } ob && ob.IsMoving) body.TriggerReusable = false;
         long key = PoseMath.PairKey(self.Id, oc.Id);
         if (_now.Contains(key)) return true;
         other.Body.GetTransform(out var xf);
         if (!ShapeOverlap.Test(_qFixture!.Shape, _qXf, other.Shape, xf)) return true;
         _now.Add(key);
+        _keysNow.Add(key);
         ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(_pairs, key, out _);
         bool selfFirst = self.Id < oc.Id;
         pair.A = selfFirst ? self : oc;

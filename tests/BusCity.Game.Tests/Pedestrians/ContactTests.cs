@@ -7,7 +7,7 @@ public class ContactTests
 {
     private static readonly Vector2 At = new(20, 20);
 
-    public enum Touch { PlayerStanding, PlayerFull, PlayerNoSeatWanted, PlayerMoving, PlayerMovingEarly, CarMoving, CarStill, AiBusStanding, Parked, OffCarLayer }
+    public enum Touch { PlayerStanding, PlayerFull, PlayerNoSeatWanted, PlayerMoving, PlayerMovingEarly, CarMoving, CarStill, AiBusStanding, Parked, OffCarLayer, WalkerAtBus, WalkerRunOver }
 
     private static PedestrianController Standing(TestWorld w)
     {
@@ -31,22 +31,27 @@ public class ContactTests
     [InlineData(Touch.AiBusStanding,      true,  true,  0,    0,   0, true)]
     [InlineData(Touch.Parked,             false, true,  0,    0,   0, false)]
     [InlineData(Touch.OffCarLayer,        false, true,  0,    0,   0, true)]
+    // One of the district's strolling crowd walks past a standing bus; knocked down, it is carried off.
+    [InlineData(Touch.WalkerAtBus,        false, true,  0,    0,   0, true)]
+    [InlineData(Touch.WalkerRunOver,      false, false, 0, -100,   1, true)]
     public void A_vehicle_touching_a_pedestrian_boards_it_knocks_it_down_or_leaves_it(Touch touch,
         bool removed, bool alive, int pas, int coins, int hits, bool findBus)
     {
         using var w = TestWorld.Create().Hud(labels: false).Fares().Build();
-        bool player = touch is Touch.PlayerStanding or Touch.PlayerFull or Touch.PlayerNoSeatWanted or Touch.PlayerMoving or Touch.PlayerMovingEarly;
-        bool standing = touch is Touch.PlayerStanding or Touch.PlayerFull or Touch.PlayerNoSeatWanted or Touch.AiBusStanding;
+        bool walker = touch is Touch.WalkerAtBus or Touch.WalkerRunOver;
+        bool player = walker || touch is Touch.PlayerStanding or Touch.PlayerFull or Touch.PlayerNoSeatWanted or Touch.PlayerMoving or Touch.PlayerMovingEarly;
+        bool standing = touch is Touch.PlayerStanding or Touch.PlayerFull or Touch.PlayerNoSeatWanted or Touch.AiBusStanding or Touch.WalkerAtBus;
         // Far enough not to be walked to, near enough not to have the pedestrian removed.
         var car = w.Vehicle(At + new Vector2(15, 0), player: player, standing: standing,
             layer: touch == Touch.OffCarLayer ? Layers.Default : Layers.Car);
         if (touch == Touch.Parked) car.enabled = false;
         // Nobody drives these: only rolling do they knock anyone down.
-        if (touch is Touch.PlayerMoving or Touch.PlayerMovingEarly or Touch.CarMoving)
+        if (touch is Touch.PlayerMoving or Touch.PlayerMovingEarly or Touch.CarMoving or Touch.WalkerRunOver)
             car.Owner.GetComponent<RigidBody>()!.velocity = new Vector2(-1f, 0f);
         if (touch == Touch.PlayerFull) CommonVariables.pasNumber = CommonVariables.numberOfSeats;
         var p = Standing(w);
         if (touch == Touch.PlayerNoSeatWanted) p.findBus = false;
+        p.roaming = walker;
         w.Seconds(touch == Touch.PlayerMovingEarly ? 0.3f : 0.6f);
 
         w.Drive(car, At);
@@ -69,6 +74,8 @@ public class ContactTests
             var fell = p.At();
             w.Seconds(1f);
             Assert.Equal(fell, p.At());
+            w.Seconds(PedestrianController.CarriedOffAfter);
+            Assert.Equal(walker, w.Gone(p));
         }
     }
 

@@ -50,6 +50,27 @@ public class QueryTests
         Assert.Equal(-Vector2.UnitX, hit.normal);
     }
 
+    // A ray out of a marker and a zone, both around its origin, towards a car: what is off the mask is
+    // neither hit at zero nor in the way; of two on the mask holding the origin, the one a point query finds.
+    [Theory]
+    [InlineData(1 << Layers.Car, "Car", 3.5f)]
+    [InlineData((1 << Layers.Car) | (1 << Layers.Waypoints), "Marker", 0f)]
+    [InlineData((1 << Layers.Car) | (1 << Layers.Road), "Zone", 0f)]
+    [InlineData(-1, null, 0f)]
+    public void Ray_from_inside_colliders_counts_only_those_on_its_mask(int mask, string? expected, float distance)
+    {
+        using var p = new PhysicsScene();
+        p.StaticBox("Marker", Vector2.Zero, new Vector2(0.4f, 0.4f), trigger: true).Owner.Layer = Layers.Waypoints;
+        p.StaticBox("Zone", new Vector2(0.5f, 0), new Vector2(2, 2), trigger: true).Owner.Layer = Layers.Road;
+        p.StaticBox("Car", new Vector2(4, 0), Vector2.One).Owner.Layer = Layers.Car;
+
+        var hit = Physics2D.Raycast(Vector2.Zero, Vector2.UnitX, 10f, mask);
+
+        Assert.True(hit.hit);
+        Assert.Equal(expected ?? Physics2D.OverlapPoint(Vector2.Zero, mask)!.Owner.Name, hit.collider!.Owner.Name);
+        Assert.Equal(distance, hit.distance, 3);
+    }
+
     [Fact]
     public void Ray_stops_at_its_distance_and_sees_only_live_enabled_colliders()
     {

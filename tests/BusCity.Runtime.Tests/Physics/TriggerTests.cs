@@ -97,6 +97,57 @@ public class TriggerTests
         Assert.Equal(zoneSide.Select(k => k + ":Car"), zoneLog.Kinds());
     }
 
+    public enum ZoneChange { Teleport, Resize, MoveChildCollider, Reparent, KinematicPassesBy, SecondZoneAppears }
+
+    // A parked car finds nothing new by itself: whatever comes to it, or goes, must still be reported.
+    [Theory]
+    [InlineData(ZoneChange.Teleport)]
+    [InlineData(ZoneChange.Resize)]
+    [InlineData(ZoneChange.MoveChildCollider)]
+    [InlineData(ZoneChange.Reparent)]
+    [InlineData(ZoneChange.KinematicPassesBy)]
+    [InlineData(ZoneChange.SecondZoneAppears)]
+    public void A_body_standing_still_hears_zones_that_come_to_it_and_go(ZoneChange change)
+    {
+        using var p = new PhysicsScene();
+        var car = p.Body("Car", Vector2.Zero);
+        var log = car.Owner.AddComponent<Recorder>();
+        var holder = p.Object("Holder", new Vector2(6, 0));
+        var zone = p.StaticBox("Zone", Vector2.Zero, Vector2.One, trigger: true, parent: holder);
+        BoxCollider? second = null;
+        p.Step(3);
+        Assert.Empty(log.Events);
+
+        switch (change)
+        {
+            case ZoneChange.Teleport: holder.Transform.Position = new Vector3(0.3f, 0, 0); break;
+            case ZoneChange.Resize: zone.size = new Vector2(12, 1); break;
+            case ZoneChange.MoveChildCollider: zone.Owner.Transform.LocalPosition = new Vector3(-6, 0, 0); break;
+            case ZoneChange.Reparent: zone.Owner.SetParent(p.Object("Near", new Vector2(0.2f, 0)), false); break;
+            case ZoneChange.KinematicPassesBy:
+                p.Body("Zone", new Vector2(-1.1f, 0), BodyType.Kinematic, trigger: true).velocity = new Vector2(10, 0);
+                break;
+            case ZoneChange.SecondZoneAppears: second = p.StaticBox("Zone", new Vector2(0, 0.3f), Vector2.One, trigger: true); break;
+        }
+        p.Step(2);
+        Assert.Equal(new[] { "enter:Zone", "stay:Zone" }, log.Kinds());
+
+        // And away again the same way.
+        switch (change)
+        {
+            case ZoneChange.Teleport: holder.Transform.Position = new Vector3(6, 0, 0); break;
+            case ZoneChange.Resize: zone.size = Vector2.One; break;
+            case ZoneChange.MoveChildCollider: zone.Owner.Transform.LocalPosition = Vector3.Zero; break;
+            case ZoneChange.Reparent: zone.Owner.SetParent(holder, false); break;
+            case ZoneChange.KinematicPassesBy: break; // it drives on through
+            case ZoneChange.SecondZoneAppears: second!.Owner.SetActive(false); break;
+        }
+        p.Step(change == ZoneChange.KinematicPassesBy ? 20 : 2);
+        Assert.Equal(1, log.Count("exit:Zone"));
+        Assert.Equal("exit:Zone", log.Kinds()[^1]);
+        Assert.Equal(Vector2.Zero, car.position);
+    }
+
     [Fact]
     public void Reenabled_zone_reports_enter_again()
     {

@@ -45,7 +45,8 @@ public sealed class BusStopVariables : Behaviour
         else if (!stopEnabled && d2 < CreateDistanceSq) CreateCrowd();
     }
 
-    /// <summary>Counts who still waits here (not passengers who just got off) and takes everybody nearby away.</summary>
+    /// <summary>Counts who still waits here (not passengers who just got off) and takes them away, with
+    /// everybody else of the stop nearby; walkers passing by walk on.</summary>
     private void RemoveCrowd()
     {
         Physics2D.OverlapCircle(transform.Position.XY(), CrowdRadius, _found, pedestriansLayer);
@@ -54,6 +55,7 @@ public sealed class BusStopVariables : Behaviour
         {
             if (c.Owner.Name == BigColliderName) continue;
             var ped = c.Owner.GetComponentInParent<PedestrianController>();
+            if (ped != null && ped.roaming) continue;
             if (ped == null || !ped.skipStop) number++;
             Remove(ped != null ? ped.Owner : c.Owner);
         }
