@@ -61,10 +61,14 @@ public sealed partial class CarAIKeys
             case "intersection":
                 if (stuck)
                 {
-                    // Backing straight out of a blocked left turn.
-                    gas = -1;
-                    turn = 0;
-                    return;
+                    // Backing straight out of a blocked left turn, until something comes up behind.
+                    if (BlockedBehind(RearLook())) stuck = false;
+                    else
+                    {
+                        gas = -1;
+                        turn = 0;
+                        return;
+                    }
                 }
                 (target, reach) = (currentPoint, IntersectionReach);
                 break;
@@ -252,7 +256,18 @@ public sealed partial class CarAIKeys
     public void Hold()
     {
         float forward = rb != null ? Vector2.Dot(rb.velocity, transform.Up) : 0f;
-        gas = forward > BrakeAbove ? -1 : 0;
+        // Rolling backwards (out of a back-off) the forward pedal is the brake.
+        gas = forward > BrakeAbove ? -1 : forward < -ReverseBrakeAbove ? 1 : 0;
+    }
+
+    /// <summary>Faster than this backwards a car that must stop brakes.</summary>
+    public const float ReverseBrakeAbove = 0.3f;
+
+    // How far behind a car backing up looks: the gap it leaves plus what it needs to stop from its speed.
+    private float RearLook()
+    {
+        float back = rb != null ? MathF.Max(0f, -Vector2.Dot(rb.velocity, transform.Up)) : 0f;
+        return RecoverGap + back * LookAheadPerSpeed;
     }
 
     /// <summary>Turns towards <see cref="desireDirection"/>: 1 when the point lies left of the heading.</summary>
@@ -279,8 +294,16 @@ public sealed partial class CarAIKeys
         // A car swung past its lane on a bend has its point far to one side: a ray that way would cross
         // its own body and hold it there for good.
         if (Vector2.Dot(look, up) < MinLookDot) look = up;
-        hit_3 = Physics2D.Raycast(front, look, CentreRayLength + speed * LookAheadPerSpeed, carsLayer);
+        float reach = CentreRayLength + speed * LookAheadPerSpeed;
+        hit_3 = Physics2D.Raycast(front, look, reach, carsLayer);
         if (IsOwn(hit_3)) hit_3 = default;
+        // Early on a bend the lane point lies well round it while the vehicle ahead is still in
+        // front of the nose, between the two: a second look straight on finds it.
+        if (!hit_3 && look != up)
+        {
+            var ahead = Physics2D.Raycast(front, Vector2.Normalize(look + up), reach, carsLayer);
+            if (!IsOwn(ahead)) hit_3 = ahead;
+        }
         if (IsOwn(hit_1)) hit_1 = default;
         if (IsOwn(hit_2)) hit_2 = default;
         obstacles = (hit_3 && !IsPassed(hit_3)) || Blocks(hit_1) || Blocks(hit_2) || CannotClearCrossing();

@@ -224,7 +224,7 @@ public sealed partial class CarAIKeys
         float along = Vector2.Dot(d, travel);
         float across = MathF.Abs(Vector2.Dot(d, left));
         if (!backingToPass) return false;
-        if (across > LaneSpacing * 0.6f || along - passRearReach > PullOutGap || along < 0f || BlockedBehind())
+        if (across > LaneSpacing * 0.6f || along - passRearReach > PullOutGap || along < 0f || BlockedBehind(MathF.Max(RearRayLength, RearLook())))
         {
             // Room enough (or none to be had): from here on the car drives round.
             backingToPass = false;
