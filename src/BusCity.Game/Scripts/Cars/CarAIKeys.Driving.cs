@@ -40,7 +40,7 @@ public sealed partial class CarAIKeys
 
     public void GetKeys()
     {
-        if (RecoverKeys()) return;
+        if (BrakeBackKeys() || RecoverKeys()) return;
         abs = MathF.Abs(angleToTarget);
         steeringForce = abs < FullSteerAngle ? abs / (FullSteerAngle / steeringForceReserve) : steeringForceReserve;
 
@@ -62,7 +62,11 @@ public sealed partial class CarAIKeys
                 if (stuck)
                 {
                     // Backing straight out of a blocked left turn, until something comes up behind.
-                    if (BlockedBehind(RearLook())) stuck = false;
+                    if (BlockedBehind(RearLook()))
+                    {
+                        stuck = false;
+                        brakingBack = true;
+                    }
                     else
                     {
                         gas = -1;
@@ -256,12 +260,28 @@ public sealed partial class CarAIKeys
     public void Hold()
     {
         float forward = rb != null ? Vector2.Dot(rb.velocity, transform.Up) : 0f;
-        // Rolling backwards (out of a back-off) the forward pedal is the brake.
-        gas = forward > BrakeAbove ? -1 : forward < -ReverseBrakeAbove ? 1 : 0;
+        gas = forward > BrakeAbove ? -1 : 0;
     }
 
-    /// <summary>Faster than this backwards a car that must stop brakes.</summary>
+    /// <summary>Faster than this backwards a car that ends a back-off brakes.</summary>
     public const float ReverseBrakeAbove = 0.3f;
+
+    // Set where a back-off ends short of something behind: the car brakes until it stops rolling back.
+    private bool brakingBack;
+
+    private bool BrakeBackKeys()
+    {
+        if (!brakingBack) return false;
+        if (rb == null || Vector2.Dot(rb.velocity, transform.Up) > -ReverseBrakeAbove)
+        {
+            brakingBack = false;
+            return false;
+        }
+        // Rolling backwards, the forward pedal is the brake.
+        gas = 1;
+        turn = 0;
+        return true;
+    }
 
     // How far behind a car backing up looks: the gap it leaves plus what it needs to stop from its speed.
     private float RearLook()

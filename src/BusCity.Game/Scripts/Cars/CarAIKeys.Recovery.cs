@@ -38,9 +38,8 @@ public sealed partial class CarAIKeys
         if (BlockedBehind(RearLook()))
         {
             recovering = 0f;
-            Hold();
-            turn = 0;
-            return true;
+            brakingBack = true;
+            return BrakeBackKeys();
         }
         gas = -1;
         turn = recoverTurn;
