@@ -47,4 +47,32 @@ public sealed class OffRoadTests : IDisposable
             Assert.True(Carriageway.Contains(car.At(), _probe), $"the car left the road again at {car.At()} after {f} frames");
         }
     }
+
+    [Fact]
+    public void The_census_counts_each_time_a_car_leaves_the_asphalt_once()
+    {
+        var layout = LevelBuilder.Build(_w.Scene, RoadFixture.Parse(Ring));
+        if (_w.Scene.FindComponent<SignalPhase>() is { } clock) clock.startInStart = false;
+        SignalPhase.phase = 4;
+        Rng.Source = new ScriptedRandom(Enumerable.Repeat(0.7, 40).Select(d => (double)d).ToArray());
+        var census = _w.Scene.CreateObject("Census").AddComponent<TrafficCensus>();
+        var h = MapDir.Down.Vector();
+        var outward = new Vector2(h.Y, -h.X);
+        var car = _w.Car(layout.CellCentre(new MapCell(0, 1)) + outward * 0.75f, MapDir.Down.Rotation());
+        _w.Frames(60);
+        Assert.Equal(0, census.OffRoad);
+
+        // Held on the pavement for a while: one time off the road, however long it lasts.
+        var t = car.Owner.Transform;
+        var off = car.At() + outward * 1.8f;
+        for (int f = 0; f < 60; f++)
+        {
+            t.Position = new Vector3(off, 0f);
+            _w.Frames();
+        }
+        Assert.Equal(1, census.OffRoad);
+        _w.RunUntil(() => Carriageway.Contains(car.At(), _probe), "the car steering back onto the road", 240);
+        _w.Frames(60);
+        Assert.Equal(1, census.OffRoad);
+    }
 }
