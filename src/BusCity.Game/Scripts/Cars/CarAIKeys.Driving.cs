@@ -348,13 +348,19 @@ public sealed partial class CarAIKeys
         // front of the nose, between the two: a second look straight on finds it.
         if (!hit_3 && look != up)
         {
-            var ahead = Physics2D.Raycast(front, Vector2.Normalize(look + up), reach, carsLayer);
-            if (!IsOwn(ahead)) hit_3 = ahead;
+            var between = Vector2.Normalize(look + up);
+            var ahead = Physics2D.Raycast(front, between, reach, carsLayer);
+            // Only a vehicle going our way round the bend: one across it is the lights' and locks' business.
+            if (!IsOwn(ahead) && ahead.rigidbody is { } other && Vector2.Dot(other.Owner.Transform.Up, between) > FollowDot)
+                hit_3 = ahead;
         }
         if (IsOwn(hit_1)) hit_1 = default;
         if (IsOwn(hit_2)) hit_2 = default;
         obstacles = (hit_3 && !IsPassed(hit_3)) || Blocks(hit_1) || Blocks(hit_2) || CannotClearCrossing();
     }
+
+    /// <summary>A vehicle heading closer than this (a cosine) to the car's way round a bend is one it follows.</summary>
+    public const float FollowDot = 0.5f;
 
     /// <summary>The centre ray looks at most this far round from the nose (the cosine of the angle).</summary>
     public const float MinLookDot = 0.3f;
