@@ -350,8 +350,10 @@ public sealed partial class CarAIKeys
         {
             var between = Vector2.Normalize(look + up);
             var ahead = Physics2D.Raycast(front, between, reach, carsLayer);
-            // Only a vehicle going our way round the bend: one across it is the lights' and locks' business.
-            if (!IsOwn(ahead) && ahead.rigidbody is { } other && Vector2.Dot(other.Owner.Transform.Up, between) > FollowDot)
+            // Not another car coming the other way: two that each wait for the other would stand for
+            // good. The bus swinging wide out of the bend towards us is still one to stop for.
+            if (!IsOwn(ahead) && !(ahead.rigidbody is { } other && other.Owner.GetComponent<CarAIKeys>() != null
+                && Vector2.Dot(other.Owner.Transform.Up, up) < FollowDot))
                 hit_3 = ahead;
         }
         if (IsOwn(hit_1)) hit_1 = default;
@@ -359,8 +361,8 @@ public sealed partial class CarAIKeys
         obstacles = (hit_3 && !IsPassed(hit_3)) || Blocks(hit_1) || Blocks(hit_2) || CannotClearCrossing();
     }
 
-    /// <summary>A vehicle heading closer than this (a cosine) to the car's way round a bend is one it follows.</summary>
-    public const float FollowDot = 0.5f;
+    /// <summary>A vehicle heading further than this (a cosine) from the car's own heading is coming the other way.</summary>
+    public const float FollowDot = -0.5f;
 
     /// <summary>The centre ray looks at most this far round from the nose (the cosine of the angle).</summary>
     public const float MinLookDot = 0.3f;
