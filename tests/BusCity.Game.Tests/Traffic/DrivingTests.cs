@@ -148,33 +148,6 @@ public sealed class DrivingTests
     }
 
     [Theory]
-    // The bus takes no locks: a left-turner yields to it while it comes through the other way.
-    // Bus position (junction at 0,20, the car below heading up), its heading, its speed; the left-turner's gas.
-    [InlineData(0f, 26f, 180f, 5f, -1, 0)]   // oncoming, on its way in
-    [InlineData(0f, 20f, 180f, 5f, -1, 0)]   // oncoming, in the middle
-    [InlineData(0f, 26f, 180f, 0f, -1, 1)]   // oncoming but standing (at a stop): the car goes
-    [InlineData(0f, 12f, 180f, 5f, -1, 1)]   // already gone by
-    [InlineData(0f, 40f, 180f, 5f, -1, 1)]   // far off
-    [InlineData(6f, 20f, 270f, 5f, -1, 1)]   // crossing from the side: the light holds one of them
-    [InlineData(0f, 26f, 180f, 5f, 0, 1)]    // the car goes straight on: their paths do not cross
-    public void A_left_turner_yields_to_the_bus_coming_through_the_other_way(float bx, float by, float busHeading,
-        float busSpeed, int direction, int gas)
-    {
-        using var w = TestWorld.Create().Build();
-        SignalPhase.phase = 4;
-        var (car, iv) = Approaching(w, 10f, direction);
-        iv.Owner.Transform.Position = new Vector3(0f, 20f, 0f);
-        iv.Owner.AddComponent<BoxCollider>().size = new Vector2(7f, 7f);
-        var bus = w.Block(new Vector2(bx, by), new Vector2(2.5f, 9f), Layers.Car);
-        bus.Transform.Rotation = busHeading;
-        var body = bus.AddComponent<RigidBody>();
-        body.velocity = bus.Transform.Up * busSpeed;
-        CommonVariables.player = bus;
-        car.GetKeys();
-        Assert.Equal(gas, car.gas);
-    }
-
-    [Theory]
     [InlineData("Up", "", 1, false)]       // its own approach holds the lock, nothing crossing: go on
     [InlineData("Up", "Down", 0, false)]   // a straight-goer from the other side is crossing
     [InlineData("Up", "Up", 1, false)]

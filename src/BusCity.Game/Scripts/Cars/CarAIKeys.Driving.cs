@@ -188,7 +188,6 @@ public sealed partial class CarAIKeys
         else if (randomDirection == -1)
         {
             if (iv != null && iv.busy && iv.intersectionPos != intersectionPos) Hold();
-            else if (iv != null && BusCrossing(iv)) Hold();
             else if (iv != null && iv.busyLeft && iv.intersectionLeftPos != intersectionPos) Hold();
             else Commit(iv);
         }
@@ -230,45 +229,19 @@ public sealed partial class CarAIKeys
         var iv = intersectionVariables;
         if (iv == null || HoldsLock(iv))
         {
-            // Holding its lock the car drives on; only what is in front of its bumper stops it, and
-            // turning left, the bus coming through the other way.
-            if (iv != null && randomDirection == -1 && BusCrossing(iv)) Hold();
-            else CalculateGas();
+            // Holding its lock the car drives on; only what is in front of its bumper stops it.
+            CalculateGas();
             return;
         }
         if (randomDirection == -1 && (iv.intersectionLeftPos != intersectionPos
             || (!string.IsNullOrEmpty(iv.intersectionPos) && iv.intersectionPos != intersectionPos)))
             gas = 0;
-        else if (randomDirection == -1 && BusCrossing(iv)) Hold();
         else CalculateGas();
         // Out of the junction but not yet on the next piece, the car has nothing left to lock. A
         // left-turner that rolled in without its lock takes it only once no oncoming car holds the
         // crossing: taking it beside one lets both drive on into each other's bumpers for good.
         if (randomDirection == -1 && string.IsNullOrEmpty(iv.intersectionLeftPos) && iv != passed
             && (string.IsNullOrEmpty(iv.intersectionPos) || iv.intersectionPos == intersectionPos)) TakeLock(iv);
-    }
-
-    /// <summary>How far out from a junction's edge an oncoming bus still counts as crossing it.</summary>
-    public const float BusApproach = 6f;
-    /// <summary>Slower than this, a bus outside the junction is not coming through.</summary>
-    public const float BusMovingSpeed = 1f;
-
-    // The bus takes no crossing locks: a left-turner yields to it by sight while it comes the other
-    // way into or through the junction, as it yields to an oncoming car holding the crossing.
-    private bool BusCrossing(IntersectionVariables iv)
-    {
-        if (CommonVariables.player is not { } bus) return false;
-        var bt = bus.Transform;
-        if (Vector2.Dot(bt.Up, transform.Up) > OncomingDot) return false;
-        var centre = iv.transform.Position.XY();
-        var d = bt.Position.XY() - centre;
-        // A bus standing still is in the bumper rays' care: waiting for it to move could wait on its driver for good.
-        if (bus.GetComponent<RigidBody>() is not { } busBody || Vector2.Dot(busBody.velocity, bt.Up) < BusMovingSpeed) return false;
-        float half = iv.Owner.GetComponent<Collider>() is { } zone ? MathF.Max(zone.bounds.Width, zone.bounds.Height) / 2f : LevelFile.CellSize / 2f;
-        // Still ahead of the car, in the junction or on its way in; once past the middle it is gone by.
-        float ahead = Vector2.Dot(d, transform.Up);
-        float out_ = MathF.Max(MathF.Abs(d.X), MathF.Abs(d.Y));
-        return ahead > -half * 0.25f && out_ < half + BusApproach;
     }
 
     /// <summary>Free-road gas: drive unless something is in front of the bumper.</summary>
@@ -341,28 +314,12 @@ public sealed partial class CarAIKeys
         // A car swung past its lane on a bend has its point far to one side: a ray that way would cross
         // its own body and hold it there for good.
         if (Vector2.Dot(look, up) < MinLookDot) look = up;
-        float reach = CentreRayLength + speed * LookAheadPerSpeed;
-        hit_3 = Physics2D.Raycast(front, look, reach, carsLayer);
+        hit_3 = Physics2D.Raycast(front, look, CentreRayLength + speed * LookAheadPerSpeed, carsLayer);
         if (IsOwn(hit_3)) hit_3 = default;
-        // Early on a bend the lane point lies well round it while the vehicle ahead is still in
-        // front of the nose, between the two: a second look straight on finds it.
-        if (!hit_3 && look != up)
-        {
-            var between = Vector2.Normalize(look + up);
-            var ahead = Physics2D.Raycast(front, between, reach, carsLayer);
-            // Not another car coming the other way: two that each wait for the other would stand for
-            // good. The bus swinging wide out of the bend towards us is still one to stop for.
-            if (!IsOwn(ahead) && !(ahead.rigidbody is { } other && other.Owner.GetComponent<CarAIKeys>() != null
-                && Vector2.Dot(other.Owner.Transform.Up, up) < FollowDot))
-                hit_3 = ahead;
-        }
         if (IsOwn(hit_1)) hit_1 = default;
         if (IsOwn(hit_2)) hit_2 = default;
         obstacles = (hit_3 && !IsPassed(hit_3)) || Blocks(hit_1) || Blocks(hit_2) || CannotClearCrossing();
     }
-
-    /// <summary>A vehicle heading further than this (a cosine) from the car's own heading is coming the other way.</summary>
-    public const float FollowDot = -0.5f;
 
     /// <summary>The centre ray looks at most this far round from the nose (the cosine of the angle).</summary>
     public const float MinLookDot = 0.3f;
