@@ -39,12 +39,14 @@ public sealed class PassingTests : IDisposable
     [InlineData(0f, 0.75f)]
     [InlineData(20f, 0.75f)]
     [InlineData(0f, 0.3f)]
-    public void A_car_passing_a_vehicle_standing_askew_keeps_clear_of_it(float askew, float lane)
+    // A vehicle long enough that its front reaches past where a car-length pass would swing back in.
+    [InlineData(0f, 0.75f, 6f)]
+    public void A_car_passing_a_vehicle_standing_askew_keeps_clear_of_it(float askew, float lane, float lengths = 4f)
     {
         Streets();
         var broken = _w.Car(Lane(0, 3, MapDir.Down, 0f, lane), MapDir.Down.Rotation() + askew, enable: false);
         var body = broken.Owner.GetComponent<BoxCollider>()!;
-        body.size = new Vector2(AiCar.Width * 2.4f, AiCar.Length * 4f);
+        body.size = new Vector2(AiCar.Width * 2.4f, AiCar.Length * lengths);
         var car = _w.Car(Lane(0, 1, MapDir.Down, -2f), MapDir.Down.Rotation());
         Rng.Source = new ScriptedRandom(Enumerable.Repeat(0.7, 40).Select(d => (double)d).ToArray());
         var hits = broken.Owner.AddComponent<HitCounter>();

@@ -40,7 +40,7 @@ public sealed partial class CarAIKeys
 
     public void GetKeys()
     {
-        if (RecoverKeys()) return;
+        if (BrakeBackKeys() || RecoverKeys()) return;
         abs = MathF.Abs(angleToTarget);
         steeringForce = abs < FullSteerAngle ? abs / (FullSteerAngle / steeringForceReserve) : steeringForceReserve;
 
@@ -61,10 +61,18 @@ public sealed partial class CarAIKeys
             case "intersection":
                 if (stuck)
                 {
-                    // Backing straight out of a blocked left turn.
-                    gas = -1;
-                    turn = 0;
-                    return;
+                    // Backing straight out of a blocked left turn, until something comes up behind.
+                    if (BlockedBehind(RearLook()))
+                    {
+                        stuck = false;
+                        brakingBack = true;
+                    }
+                    else
+                    {
+                        gas = -1;
+                        turn = 0;
+                        return;
+                    }
                 }
                 (target, reach) = (currentPoint, IntersectionReach);
                 break;
@@ -254,6 +262,33 @@ public sealed partial class CarAIKeys
     {
         float forward = rb != null ? Vector2.Dot(rb.velocity, transform.Up) : 0f;
         gas = forward > BrakeAbove ? -1 : 0;
+    }
+
+    /// <summary>Faster than this backwards a car that ends a back-off brakes.</summary>
+    public const float ReverseBrakeAbove = 0.3f;
+
+    // Set where a back-off ends short of something behind: the car brakes until it stops rolling back.
+    private bool brakingBack;
+
+    private bool BrakeBackKeys()
+    {
+        if (!brakingBack) return false;
+        if (rb == null || Vector2.Dot(rb.velocity, transform.Up) > -ReverseBrakeAbove)
+        {
+            brakingBack = false;
+            return false;
+        }
+        // Rolling backwards, the forward pedal is the brake.
+        gas = 1;
+        turn = 0;
+        return true;
+    }
+
+    // How far behind a car backing up looks: the gap it leaves plus what it needs to stop from its speed.
+    private float RearLook()
+    {
+        float back = rb != null ? MathF.Max(0f, -Vector2.Dot(rb.velocity, transform.Up)) : 0f;
+        return RecoverGap + back * LookAheadPerSpeed;
     }
 
     /// <summary>Turns towards <see cref="desireDirection"/>: 1 when the point lies left of the heading.</summary>

@@ -58,7 +58,7 @@ public sealed partial class CarAIKeys
         {
             passTime += dt;
             var along = Vector2.Dot((passing.Transform.Position - transform.Position).XY(), Travel());
-            if (passing.IsRemoved || along < -PassBeyond || passTime > PassGiveUp || roadType is "intersection")
+            if (passing.IsRemoved || along < -PassedBy() || passTime > PassGiveUp || roadType is "intersection")
                 passing = null;
             return;
         }
@@ -151,6 +151,7 @@ public sealed partial class CarAIKeys
         var back = -Travel();
         float reach = float.MinValue;
         passRearReach = 0f;
+        passFrontReach = 0f;
         passColliders.Clear();
         blocker.GetComponentsInChildren(passColliders);
         foreach (var c in passColliders)
@@ -162,6 +163,7 @@ public sealed partial class CarAIKeys
                 var corner = new Vector2((k & 1) == 0 ? b.X : b.XMax, (k & 2) == 0 ? b.Y : b.YMax);
                 reach = MathF.Max(reach, Vector2.Dot(corner - p, side));
                 passRearReach = MathF.Max(passRearReach, Vector2.Dot(corner - centre, back));
+                passFrontReach = MathF.Max(passFrontReach, Vector2.Dot(corner - centre, -back));
             }
         }
         if (reach == float.MinValue) return LaneSpacing;
@@ -211,8 +213,16 @@ public sealed partial class CarAIKeys
     /// out, so its front swings clear of a vehicle of any length.</summary>
     public const float PullOutGap = 6f;
 
-    // How far the vehicle being passed reaches back from its centre.
+    // How far the vehicle being passed reaches back from its centre, and forward.
     private float passRearReach;
+    private float passFrontReach;
+
+    /// <summary>Room between the passed vehicle's front and the car's rear before the car swings back in.</summary>
+    public const float SwingBackRoom = 2.5f;
+
+    // How far past the passed vehicle's centre the car goes before it turns back into its lane: a
+    // long vehicle's front reaches further than a car's, and the swing back brings the rear across.
+    private float PassedBy() => MathF.Max(PassBeyond, passFrontReach + bumperBeginning + SwingBackRoom);
 
     // Too close behind the vehicle to swing out past it: back up first, unless someone stands behind.
     private bool BackUpToPass()
@@ -224,7 +234,7 @@ public sealed partial class CarAIKeys
         float along = Vector2.Dot(d, travel);
         float across = MathF.Abs(Vector2.Dot(d, left));
         if (!backingToPass) return false;
-        if (across > LaneSpacing * 0.6f || along - passRearReach > PullOutGap || along < 0f || BlockedBehind())
+        if (across > LaneSpacing * 0.6f || along - passRearReach > PullOutGap || along < 0f || BlockedBehind(MathF.Max(RearRayLength, RearLook())))
         {
             // Room enough (or none to be had): from here on the car drives round.
             backingToPass = false;

@@ -33,8 +33,14 @@ public sealed partial class CarAIKeys
     {
         if (recovering <= 0f) return false;
         recovering -= Time.deltaTime;
-        // Backing off ends short of whatever stands behind.
-        if (BlockedBehind(RecoverGap)) recovering = 0f;
+        // Backing off ends short of whatever stands behind, far enough out to stop from the speed
+        // it backs at; then the car brakes rather than rolling on into it.
+        if (BlockedBehind(RearLook()))
+        {
+            recovering = 0f;
+            brakingBack = true;
+            return BrakeBackKeys();
+        }
         gas = -1;
         turn = recoverTurn;
         return true;

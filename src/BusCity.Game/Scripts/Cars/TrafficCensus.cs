@@ -25,6 +25,7 @@ public sealed class TrafficCensus : Behaviour
         public double AnchorTime;
         public int Junction = -1;
         public bool Jammed;
+        public bool OffRoad;
     }
 
     private readonly List<Entry> _cars = new();
@@ -33,7 +34,15 @@ public sealed class TrafficCensus : Behaviour
     private readonly List<Vector2> _junctions = new();
     private int _crossings;
     private int _jams;
+    private int _offRoad;
     private double _nextScan;
+    private readonly List<Collider> _probe = new();
+
+    /// <summary>Every this many frames a car is looked at for being off the asphalt (cars take turns).</summary>
+    public const int OffRoadLookEvery = 10;
+
+    /// <summary>Times a car's centre has left the carriageway (onto a pavement, a verge or a building; each time counts once).</summary>
+    public int OffRoad => _offRoad;
 
     /// <summary>Driving cars seen since the level started.</summary>
     public int Spawned => _known.Count;
@@ -78,6 +87,7 @@ public sealed class TrafficCensus : Behaviour
         yield return new("cars", (c?.Cars ?? 0).ToString(CultureInfo.InvariantCulture));
         yield return new("stuck", (c?.Stuck ?? 0).ToString(CultureInfo.InvariantCulture));
         yield return new("jams", (c?.Jams ?? 0).ToString(CultureInfo.InvariantCulture));
+        yield return new("offroad", (c?.OffRoad ?? 0).ToString(CultureInfo.InvariantCulture));
     }
 
     protected override void Start()
@@ -112,6 +122,12 @@ public sealed class TrafficCensus : Behaviour
             {
                 e.Jammed = true;
                 _jams++;
+            }
+            if ((Time.frameCount + i) % OffRoadLookEvery == 0 && !e.Car.IsIdle)
+            {
+                bool off = !Carriageway.Contains(p, _probe);
+                if (off && !e.OffRoad) _offRoad++;
+                e.OffRoad = off;
             }
             int j = JunctionAt(p);
             if (j >= 0 && j != e.Junction) _crossings++;
