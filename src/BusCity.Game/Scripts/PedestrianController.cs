@@ -308,6 +308,13 @@ public sealed class PedestrianController : Behaviour
             return;
         }
         if (roaming || !findBus || CommonVariables.pasNumber >= CommonVariables.numberOfSeats) return;
+        // One already on its way when the bus began emptying at the end of the route would ride on
+        // into the win, fare paid: it is turned away like everyone who set off later.
+        if (player && CommonVariables.busController is { lastStop: true })
+        {
+            StartSequence(SeatTimer());
+            return;
+        }
 
         if (player && CommonVariables.hud is { } hud)
         {

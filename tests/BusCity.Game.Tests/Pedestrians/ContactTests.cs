@@ -7,7 +7,7 @@ public class ContactTests
 {
     private static readonly Vector2 At = new(20, 20);
 
-    public enum Touch { PlayerStanding, PlayerFull, PlayerNoSeatWanted, PlayerMoving, PlayerMovingEarly, CarMoving, CarStill, AiBusStanding, Parked, OffCarLayer, WalkerAtBus, WalkerRunOver }
+    public enum Touch { PlayerStanding, PlayerFull, PlayerNoSeatWanted, PlayerEmptying, PlayerMoving, PlayerMovingEarly, CarMoving, CarStill, AiBusStanding, Parked, OffCarLayer, WalkerAtBus, WalkerRunOver }
 
     private static PedestrianController Standing(TestWorld w)
     {
@@ -23,6 +23,8 @@ public class ContactTests
     [InlineData(Touch.PlayerStanding,     true,  true,  1,    5,   0, true)]
     [InlineData(Touch.PlayerFull,         false, true,  10,   0,   0, true)]
     [InlineData(Touch.PlayerNoSeatWanted, false, true,  0,    0,   0, false)]
+    // The bus empties at the end of the route: nobody boards any more, not even one already walking to it.
+    [InlineData(Touch.PlayerEmptying,     false, true,  0,    0,   0, false)]
     [InlineData(Touch.PlayerMoving,       false, false, 0, -100,   1, true)]
     [InlineData(Touch.PlayerMovingEarly,  false, true,  0,    0,   0, true)]
     [InlineData(Touch.CarMoving,          false, false, 0,    0,   0, true)]
@@ -39,8 +41,8 @@ public class ContactTests
     {
         using var w = TestWorld.Create().Hud(labels: false).Fares().Build();
         bool walker = touch is Touch.WalkerAtBus or Touch.WalkerRunOver;
-        bool player = walker || touch is Touch.PlayerStanding or Touch.PlayerFull or Touch.PlayerNoSeatWanted or Touch.PlayerMoving or Touch.PlayerMovingEarly;
-        bool standing = touch is Touch.PlayerStanding or Touch.PlayerFull or Touch.PlayerNoSeatWanted or Touch.AiBusStanding or Touch.WalkerAtBus;
+        bool player = walker || touch is Touch.PlayerStanding or Touch.PlayerFull or Touch.PlayerNoSeatWanted or Touch.PlayerEmptying or Touch.PlayerMoving or Touch.PlayerMovingEarly;
+        bool standing = touch is Touch.PlayerStanding or Touch.PlayerFull or Touch.PlayerNoSeatWanted or Touch.PlayerEmptying or Touch.AiBusStanding or Touch.WalkerAtBus;
         // Far enough not to be walked to, near enough not to have the pedestrian removed.
         var car = w.Vehicle(At + new Vector2(15, 0), player: player, standing: standing,
             layer: touch == Touch.OffCarLayer ? Layers.Default : Layers.Car);
@@ -51,6 +53,7 @@ public class ContactTests
         if (touch == Touch.PlayerFull) CommonVariables.pasNumber = CommonVariables.numberOfSeats;
         var p = Standing(w);
         if (touch == Touch.PlayerNoSeatWanted) p.findBus = false;
+        if (touch == Touch.PlayerEmptying) car.Owner.GetComponent<BusController>()!.lastStop = true;
         p.roaming = walker;
         w.Seconds(touch == Touch.PlayerMovingEarly ? 0.3f : 0.6f);
 
