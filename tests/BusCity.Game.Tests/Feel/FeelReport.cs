@@ -28,7 +28,7 @@ public class FeelReport(ITestOutputHelper output)
     [Fact]
     public void Clearance_on_the_tightest_turn_of_every_level()
     {
-        foreach (var level in new[] { "Level_0", "Level_1" })
+        foreach (var level in global::BusCity.Game.Scenes.LevelScenes.Maps.Select(l => l.Scene))
             for (int b = 0; b < BusCatalogue.Count; b++)
             {
                 using var run = new CornerRun(level, b);
