@@ -6,7 +6,8 @@
 #   wait SECONDS           let the game run
 #   shot NAME              save the screen as OUTDIR/NAME.png
 #   shots N EVERY NAME     N screenshots EVERY seconds apart: NAME_1.png ...
-# Example: scripts/keydrive.sh scripts/keydrive/old_town_loop.txt /tmp/drive --scene Level_1 --seed 1
+# BUS=N drives bus N of the catalogue (every bus owned) instead of a new player's first bus.
+# Example: BUS=7 scripts/keydrive.sh scripts/keydrive/old_town_loop.txt /tmp/drive --scene Level_1 --seed 1
 set -euo pipefail
 cd "$(dirname "$0")/.."
 steps=$1 out=$2
@@ -22,6 +23,9 @@ Xvfb ":$disp" -screen 0 720x1280x24 >/dev/null 2>&1 &
 xvfb=$!
 export DISPLAY=":$disp"
 data=$(mktemp -d)
+if [ -n "${BUS:-}" ]; then
+  echo "{\"format\":1,\"ints\":{\"SelectedBus\":$BUS},\"strings\":{\"PurchasedBuses\":\"111111111\"}}" >"$data/prefs.json"
+fi
 cleanup() {
   [ -n "${game:-}" ] && kill "$game" 2>/dev/null || true
   kill "$xvfb" 2>/dev/null || true

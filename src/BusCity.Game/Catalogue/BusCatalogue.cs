@@ -22,7 +22,7 @@ public static class BusCatalogue
         new()
         {
             Name = ("Маршрутка", "Shuttle van"), Art = "Vehicles/bus_2", Size = new(1.15f, 2.9f),
-            Mass = 0.128f, AngularDrag = 15f, Tuning = new(40f, 1.25f, 20f, 0.7f, 3.75f),
+            Mass = 0.1254f, AngularDrag = 15f, Tuning = new(40f, 1.25f, 20f, 0.7f, 3.75f),
             Defaults = new(75, 150, 30, 60, 21, 80, 8, 15), Price = 300, Card = 1,
         },
         new()
@@ -40,31 +40,31 @@ public static class BusCatalogue
         new()
         {
             Name = ("Туристический автобус", "Touring coach"), Art = "Vehicles/bus_5", Size = new(1.25f, 3.8f),
-            Mass = 1.08f, AngularDrag = 15f, Tuning = new(25f, 6f, 3f, 19f, 50f),
+            Mass = 0.89f, AngularDrag = 17f, Tuning = new(25f, 6f, 3f, 19f, 50f),
             Defaults = new(240, 360, 70, 115, 10, 60, 42, 65), Price = 9000, Card = 8,
         },
         new()
         {
             Name = ("Электробус", "Electric bus"), Art = "Vehicles/bus_6", Size = new(1.2f, 3.6f),
-            Mass = 0.12f, AngularDrag = 15f, Tuning = new(35f, 1.9f, 12f, 2.9f, 5.2f),
+            Mass = 0.162f, AngularDrag = 12.5f, LinearDrag = 1.5f, Tuning = new(35f, 1.9f, 12f, 2.9f, 5.2f),
             Defaults = new(100, 150, 45, 75, 15, 40, 10, 16), Price = 700, Card = 2, Electric = true,
         },
         new()
         {
             Name = ("Двухэтажный автобус", "Double-decker"), Art = "Vehicles/bus_7", Size = new(1.25f, 3.6f),
-            Mass = 0.346f, AngularDrag = 15f, Tuning = new(17f, 5f, 8f, 2.3f, 15f),
+            Mass = 0.5f, AngularDrag = 12f, LinearDrag = 0.95f, Tuning = new(17f, 5f, 8f, 2.3f, 15f),
             Defaults = new(135, 200, 50, 90, 25, 50, 40, 64), Price = 3000, Card = 5,
         },
         new()
         {
             Name = ("Автобус-гармошка", "Articulated bus"), Art = "Vehicles/bus_8", Size = new(1.2f, 3.4f),
-            Mass = 0.44f, AngularDrag = 20f, Tuning = new(25f, 2f, 5f, 4.5f, 30f),
+            Mass = 0.46f, AngularDrag = 20f, Tuning = new(25f, 2f, 5f, 4.5f, 30f),
             Defaults = new(130, 250, 50, 85, 65, 130, 62, 87), Price = 4500, Card = 6, Articulated = true, RearAxle = 0.4f,
         },
         new()
         {
             Name = ("Автобус люкс", "Luxury coach"), Art = "Vehicles/bus_9", Size = new(1.3f, 4.0f),
-            Mass = 0.85f, AngularDrag = 15f, Tuning = new(20f, 10f, 3.8f, 15f, 50f),
+            Mass = 0.9f, AngularDrag = 15f, Tuning = new(20f, 10f, 3.8f, 15f, 50f),
             Defaults = new(280, 400, 80, 130, 60, 100, 38, 50), Price = 6500, Card = 7,
         },
     };

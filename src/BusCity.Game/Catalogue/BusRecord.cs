@@ -20,10 +20,11 @@ public sealed record BusRecord
 
     /// <summary>Body mass and rotational damping. The damping is high on every bus, so a turn stops within
     /// about 0.2 s of letting go of the key instead of running on into a correction. With the steering
-    /// torque fixed per bus, the mass then sets the full-lock turn rate: about 48 deg/s (a circle of about
-    /// 3 units at 2.5 units/s, inside a small road's tightest lane), more on the long buses that must
-    /// swing round a wide road's kerb-side corner. Linear drag sets how soon a bus without gas rolls to a
-    /// stop. docs/driving.md has the figures.</summary>
+    /// torque and the drive forces fixed per bus, the mass then sets the full-lock rate (every bus turns
+    /// inside a small road's tightest lane, the minibus tightest of the single buses) and, against the
+    /// drive forces, how soon the bus gets going and stops. Linear drag sets how soon a bus without gas
+    /// rolls to a stop; the tall double-decker and the electric bus (which brakes on its motor) have more.
+    /// docs/driving.md has the figures.</summary>
     public required float Mass { get; init; }
     public required float AngularDrag { get; init; }
     public float LinearDrag { get; init; } = 0.35f;

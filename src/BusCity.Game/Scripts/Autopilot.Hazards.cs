@@ -145,6 +145,9 @@ public sealed partial class Autopilot
                 // One going to the bus at a stop boards it when it stands: wait for it all the same.
                 // One standing still matters only on the asphalt, not waiting at the kerb.
                 gap = v.LengthSquared() < 0.05f ? StandingGap : PedestrianGap;
+                // One queueing at a stop off the asphalt (a full bus leaves some there) is not in the way:
+                // it only walks out to a standing bus, and then it is a walking one.
+                if (ped.stop && Physics2D.OverlapPoint(at, 1 << Layers.Road) == null) continue;
             }
             else
             {

@@ -92,12 +92,13 @@ public static class BusTemplates
         look.sprite = Resources.GetSprite(BusCatalogue.Get(ArticulatedIndex).RearArt);
         look.sortingOrder = 19;
         var rb = rear.AddComponent<RigidBody>();
-        // Light against the front, and free to swing: a heavy, stiff rear section pushes the front on
-        // round the bend after the steering key is let go. It rolls on a point 1 unit behind the hinge,
-        // so on a tight corner it cuts in no closer to the kerb than the front does.
-        rb.mass = 0.4f;
+        // Heavier than the front, so the front's engine and brakes haul it (slow to pull away, long to
+        // stop), and free to swing: a stiff rear section pushes the front on round the bend after the
+        // steering key is let go. It rolls on a point 1 unit behind the hinge, so on a tight corner it
+        // cuts in no closer to the kerb than the front does.
+        rb.mass = 1.0f;
         rb.linearDrag = 0.35f;
-        rb.angularDrag = 5f;
+        rb.angularDrag = 2f;
         rb.centerOfMass = new Vector2(0, 0.65f);
         rear.AddComponent<BoxCollider>().size = new Vector2(w, l);
         var engine = rear.AddComponent<AudioSource>();

@@ -11,23 +11,24 @@ public class FeelReport(ITestOutputHelper output)
     [Fact]
     public void Figures_of_every_bus()
     {
-        output.WriteLine("bus | settle s | overshoot deg | held rate deg/s | lane overshoot deg | lane drift | lane error | stop dist | 0-2 s | radius");
+        output.WriteLine("bus | settle s | overshoot deg | held rate deg/s | spin-up s | lane overshoot deg | lane drift | lane error | stop dist | 0-2 s | radius | stop, engine and brakes bought up | 0-2 s, bought up");
         for (int b = 0; b < BusCatalogue.Count; b++)
         {
-            (float s, float o, float r) rel; (float o, float d, float e) lane; float stop, pull, radius;
+            (float s, float o, float r, float u) rel; (float o, float d, float e) lane; float stop, pull, radius;
             using (var rig = new FeelRig(b, assisted: false)) rel = rig.ReleaseAfterTurn();
             using (var rig = new FeelRig(b, assisted: true)) lane = rig.LaneChange();
             using (var rig = new FeelRig(b, assisted: false)) stop = rig.StoppingDistance();
             using (var rig = new FeelRig(b, assisted: false)) pull = rig.PullAway();
             using (var rig = new FeelRig(b, assisted: false)) radius = rig.TurnRadius();
-            output.WriteLine($"{b} | {rel.s:0.00} | {rel.o:0.0} | {rel.r:0} | {lane.o:0.0} | {lane.d:0.00} | {lane.e:0.00} | {stop:0.0} | {pull:0.0} | {radius:0.0}");
+            var full = FeelTests.Character(b, upgraded: true);
+            output.WriteLine($"{b} | {rel.s:0.00} | {rel.o:0.0} | {rel.r:0} | {rel.u:0.00} | {lane.o:0.0} | {lane.d:0.00} | {lane.e:0.00} | {stop:0.00} | {pull:0.00} | {radius:0.00} | {full.Stop:0.00} | {full.Pull:0.00}");
         }
     }
 
     [Fact]
     public void Clearance_on_the_tightest_turn_of_every_level()
     {
-        foreach (var level in new[] { "Level_0", "Level_1" })
+        foreach (var level in global::BusCity.Game.Scenes.LevelScenes.Maps.Select(l => l.Scene))
             for (int b = 0; b < BusCatalogue.Count; b++)
             {
                 using var run = new CornerRun(level, b);

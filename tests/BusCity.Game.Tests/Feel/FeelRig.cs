@@ -20,7 +20,8 @@ internal sealed class FeelRig : IDisposable
 
     /// <param name="assisted">The road is made of straight pieces, so the steering assistance pulls
     /// the bus onto its axis; otherwise it is plain drivable ground.</param>
-    public FeelRig(int bus, bool assisted)
+    /// <param name="upgraded">The bus's engine and brakes are bought up to their maxima.</param>
+    public FeelRig(int bus, bool assisted, bool upgraded = false)
     {
         Bus = bus;
         World = TestWorld.Create().Build();
@@ -28,6 +29,11 @@ internal sealed class FeelRig : IDisposable
         // Every bus owned, so the one asked for is the one that drives.
         Prefs.SetString(SaveKeys.PurchasedBuses, new string('1', Catalogue.BusCatalogue.Count));
         Prefs.SetInt(SaveKeys.SelectedBus, bus);
+        if (upgraded)
+        {
+            var f = BusCatalogue.Get(bus).Defaults;
+            Prefs.SetString(UnlockBuses.FiguresKey(bus), (f with { Engine = f.EngineMax, Brakes = f.BrakesMax }).ToString());
+        }
         LevelEntry.HandOver(5);
         for (int i = 0; i < 40; i++)
             World.Zone("Road_" + i, new Vector2(0, -10 + 10 * i), new Vector2(60, 10),
@@ -106,14 +112,21 @@ internal sealed class FeelRig : IDisposable
 
     /// <summary>At cruising speed, holds a steering key for a second and lets it go with the gas still held.
     /// Settle: time from the release until the spin stays under 5% of what it was at the release (and under
-    /// 3 degrees a second). Overshoot: how far the heading goes on after the release.</summary>
-    public (float Settle, float Overshoot, float Rate) ReleaseAfterTurn()
+    /// 3 degrees a second). Overshoot: how far the heading goes on after the release. Spin-up: seconds
+    /// from pressing the key until the spin is nine tenths of what it is after the second.</summary>
+    public (float Settle, float Overshoot, float Rate, float SpinUp) ReleaseAfterTurn()
     {
         CruiseAt();
         Hold(Key.Left, true);
-        Steps(1f);
+        var spins = new List<float>();
+        for (int i = 0, n = (int)MathF.Round(1f / TestWorld.Dt); i < n; i++)
+        {
+            Step();
+            spins.Add(MathF.Abs(Spin));
+        }
         Hold(Key.Left, false);
         float rate = Spin, start = Heading, lastTurning = 0f;
+        float spinUp = (spins.FindIndex(w => w >= 0.9f * MathF.Abs(rate)) + 1) * TestWorld.Dt;
         float limit = MathF.Max(0.05f * MathF.Abs(rate), 3f);
         for (int i = 1; i <= 150; i++)
         {
@@ -121,7 +134,7 @@ internal sealed class FeelRig : IDisposable
             if (MathF.Abs(Spin) > limit) lastTurning = i * TestWorld.Dt;
         }
         StopCruising();
-        return (lastTurning + TestWorld.Dt, MathF.Abs(Heading - start), rate);
+        return (lastTurning + TestWorld.Dt, MathF.Abs(Heading - start), rate, spinUp);
     }
 
     /// <summary>A lane change one lane width to the left at cruising speed, driven the way a player does
@@ -173,16 +186,24 @@ internal sealed class FeelRig : IDisposable
     }
 
     /// <summary>Full-lock turning circle at 2.5 units a second, where the steering reaches its full
-    /// strength (slower, the spin falls with the speed and the circle stays the same): speed over spin.</summary>
+    /// strength (slower, the spin falls with the speed and the circle stays the same; faster, the spin
+    /// stays and the circle grows): 2.5 over the spin, averaged over the second half of a 1.5 s hold.
+    /// A light bus's cruise speed saws up and down by half a unit a second, so its speed is not used.</summary>
     public float TurnRadius()
     {
         CruiseAt(2.5f);
         Hold(Key.Left, true);
-        Steps(1.5f);
-        float r = Speed / MathF.Max(1e-3f, MathF.Abs(Spin) * MathUtil.Deg2Rad);
+        Steps(0.75f);
+        float sum = 0f;
+        int n = 0;
+        for (; n < (int)MathF.Round(0.75f / TestWorld.Dt); n++)
+        {
+            Step();
+            sum += MathF.Min(Speed, 2.5f) / MathF.Max(1e-3f, MathF.Abs(Spin) * MathUtil.Deg2Rad);
+        }
         Hold(Key.Left, false);
         StopCruising();
-        return r;
+        return sum / n;
     }
 
     public void Dispose()
