@@ -38,6 +38,9 @@ public static class TrafficSoak
         // BUSCITY_SOAK_FIRST_JAM=S lists the standing cars once, when a car has first stood S seconds.
         float firstJam = float.TryParse(Environment.GetEnvironmentVariable("BUSCITY_SOAK_FIRST_JAM"),
             System.Globalization.CultureInfo.InvariantCulture, out var fj) ? fj : -1f;
+        // BUSCITY_SOAK_TRACE_NEAR=R prints, ten times a second, every driving car within R of the bus.
+        float traceNear = float.TryParse(Environment.GetEnvironmentVariable("BUSCITY_SOAK_TRACE_NEAR"),
+            System.Globalization.CultureInfo.InvariantCulture, out var tn) ? tn : -1f;
         while (ran < frames)
         {
             engine.Frame(host.FrameTime);
@@ -48,6 +51,7 @@ public static class TrafficSoak
                 Describe();
                 firstJam = -1f;
             }
+            if (traceNear > 0f && ran % 6 == 0) TraceNear(traceNear);
             if (verbose && CommonVariables.bodyHardness < body && CommonVariables.player is { } p)
             {
                 var cars = new List<CarAIKeys>();
@@ -68,6 +72,22 @@ public static class TrafficSoak
         Console.WriteLine($"soak setup={setup} seed={seed} replaced={replaced} " + RunSummary.Format(scene, ran));
         if (verbose) Describe();
         return 0;
+    }
+
+    private static void TraceNear(float radius)
+    {
+        if (CommonVariables.player is not { } p) return;
+        var cars = new List<CarAIKeys>();
+        SceneManager.Active.FindComponents(cars);
+        var bp = p.Transform.Position;
+        foreach (var c in cars)
+        {
+            var d = c.transform.Position - bp;
+            if (!c.enabled || d.Length() > radius) continue;
+            string Hit(RaycastHit2D h) => h ? h.collider!.Owner.Name : "-";
+            Console.WriteLine(FormattableString.Invariant(
+                $"  t={Time.time:0.00} body {CommonVariables.bodyHardness} bus ({bp.X:0.00},{bp.Y:0.00}) rot {p.Transform.Rotation:0}: {c.Owner.Name}#{c.Owner.GetHashCode() % 1000} d=({d.X:0.00},{d.Y:0.00}) rot {c.transform.Rotation:0} {c.roadType} {c.road?.Name} gas {c.gas} turn {c.turn} obst {c.obstacles} hits {Hit(c.hit_1)}/{Hit(c.hit_2)}/{Hit(c.hit_3)} passing {c.passing?.Name ?? "-"} w {c.PassWidth:0.00} waited {c.WaitedBehind:0.0} rec {c.Recovering} v=({c.rb?.velocity.X:0.0},{c.rb?.velocity.Y:0.0})"));
+        }
     }
 
     // Every driving car that stands: where, on what, what it waits for.

@@ -60,6 +60,35 @@ public sealed class PassingTests : IDisposable
         Assert.True(hits.Count == 0, first);
     }
 
+    [Theory]
+    // The shortest and the longest bus; the queue behind leaves the car no room to back up first.
+    [InlineData(0, 1.2f)]
+    [InlineData(8, 1.2f)]
+    [InlineData(0, 0.6f)]
+    public void A_car_boxed_in_close_behind_the_standing_bus_pulls_out_round_it_without_touching_it(int bus, float gap)
+    {
+        Streets();
+        Prefs.SetInt("SelectedBus", bus);
+        _w.SpawnBus(Lane(0, 3, MapDir.Down, 0f), MapDir.Down.Rotation());
+        var busBody = _w.Bus;
+        float busRear = busBody.GetComponent<BoxCollider>()!.size.Y / 2f;
+        var car = _w.Car(Lane(0, 3, MapDir.Down, -(busRear + gap + AiCar.Length / 2f)), MapDir.Down.Rotation());
+        _w.Car(Lane(0, 3, MapDir.Down, -(busRear + gap + AiCar.Length * 1.5f + 0.4f)), MapDir.Down.Rotation());
+        Rng.Source = new ScriptedRandom(Enumerable.Repeat(0.7, 40).Select(d => (double)d).ToArray());
+        var hits = busBody.AddComponent<HitCounter>();
+        var busAt = busBody.Transform.Position.XY();
+
+        bool passed = false;
+        float busDown = Vector2.Dot(busAt, MapDir.Down.Vector());
+        for (int f = 0; f < 3000 && !passed && hits.Count == 0; f++)
+        {
+            _w.Frames();
+            passed = Vector2.Dot(car.At(), MapDir.Down.Vector()) > busDown + 8f && car.passing == null;
+        }
+        Assert.True(hits.Count == 0, $"the car drove into the bus at {car.At()}, the bus at {busBody.Transform.Position.XY()}");
+        Assert.True(passed, $"the car never got past; at {car.At()}, waited {car.WaitedBehind} s");
+    }
+
     private sealed class HitCounter : Behaviour
     {
         public int Count;

@@ -204,10 +204,39 @@ public sealed partial class CarAIKeys
         var line = passLine;
         var p = transform.Position.XY();
         float ahead = Vector2.Dot(p - line, travel);
-        var target = line + travel * (ahead + 4f);
+        // Pulling out close behind the vehicle the car aims at the lane beside it level with the
+        // vehicle's rear: aiming further on, it would swing out too gently and run its near front
+        // corner into that rear.
+        float lead = PassLead;
+        if (PullingOut(out float room)) lead = Math.Clamp(room, MinPassLead, PassLead);
+        var target = line + travel * (ahead + lead);
         toTarget = target - p;
         return true;
     }
+
+    /// <summary>How far ahead on its passing line a car aims once it is out there.</summary>
+    public const float PassLead = 4f;
+    /// <summary>The sharpest a car aims when it pulls out from close behind a vehicle.</summary>
+    public const float MinPassLead = 1.5f;
+    /// <summary>How near its passing line a car is once it has pulled out.</summary>
+    public const float PulledOut = 0.3f;
+    /// <summary>Top speed while pulling out: slow, the car turns on the spot and swings its nose out
+    /// before it reaches the vehicle; fast, it runs on wide into its rear corner.</summary>
+    public const float PullOutSpeed = 2.5f;
+
+    // Still swinging out towards its passing line, with the vehicle's rear ahead (room: from the
+    // car's centre to that rear, along the road).
+    private bool PullingOut(out float room)
+    {
+        room = 0f;
+        if (passing == null) return false;
+        var travel = Travel();
+        var p = transform.Position.XY();
+        room = Vector2.Dot((passing.Transform.Position.XY() - p), travel) - passRearReach;
+        return MathF.Abs(Vector2.Dot(p - passLine, passSide)) > PulledOut && room > 0f;
+    }
+
+    private float PassSpeedCap => PullingOut(out _) ? PullOutSpeed : float.MaxValue;
 
     /// <summary>Room (from the vehicle's rear to the car's centre) a car backs up to before it pulls
     /// out, so its front swings clear of a vehicle of any length.</summary>
