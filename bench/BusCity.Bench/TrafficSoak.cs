@@ -69,7 +69,8 @@ public static class TrafficSoak
         var spawners = new List<TrafficSpawn>();
         SceneManager.Active.FindComponents(spawners);
         int replaced = spawners.Sum(s => s.replaced);
-        Console.WriteLine($"soak setup={setup} seed={seed} replaced={replaced} " + RunSummary.Format(scene, ran));
+        int lost = spawners.Sum(s => s.replacedOffRoad);
+        Console.WriteLine($"soak setup={setup} seed={seed} replaced={replaced} offroad_replaced={lost} " + RunSummary.Format(scene, ran));
         if (verbose) Describe();
         return 0;
     }
