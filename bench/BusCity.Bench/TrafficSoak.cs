@@ -91,9 +91,25 @@ public static class TrafficSoak
         }
     }
 
-    // Every driving car that stands: where, on what, what it waits for.
+    // Every driving car that stands: where, on what, what it waits for; then who holds each busy junction.
     private static void Describe()
     {
+        var junctions = new List<IntersectionVariables>();
+        SceneManager.Active.FindComponents(junctions);
+        var field = typeof(IntersectionVariables).GetField("_holders", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance);
+        foreach (var iv in junctions)
+        {
+            if (!iv.busy && !iv.busyLeft || field?.GetValue(iv) is not System.Collections.IList holders) continue;
+            var names = new List<string>();
+            foreach (var h in holders)
+            {
+                var who = h.GetType().GetField("Who")!.GetValue(h) as CarAIKeys;
+                var left = (bool)h.GetType().GetField("Left")!.GetValue(h)!;
+                var at = who?.transform.Position ?? default;
+                names.Add(FormattableString.Invariant($"{who?.Owner.Name}{(who?.Owner.IsRemoved == true ? " REMOVED" : "")}{(left ? " left" : "")} at ({at.X / LevelFile.CellSize:0.00},{at.Y / LevelFile.CellSize:0.00}) {who?.roadType} {who?.road?.Name} v {who?.rb?.velocity.Length():0.0}"));
+            }
+            Console.WriteLine($"  junction {iv.Owner.Name} held by: {string.Join("; ", names)}");
+        }
         var cars = new List<CarAIKeys>();
         SceneManager.Active.FindComponents(cars);
         foreach (var c in cars)
