@@ -143,7 +143,8 @@ public sealed class TrafficSpawn : Behaviour
         }
     }
 
-    private readonly List<Collider> _probe = new();
+    // Room for the zones around a point up front: growing it in a look would allocate mid-drive.
+    private readonly List<Collider> _probe = new(16);
 
     // Off the asphalt, having driven on it: a car not yet on the road network is not lost.
     private bool OffRoad(CarAIKeys? ai, Vector2 p) =>
