@@ -87,7 +87,7 @@ public static class TrafficSoak
             if (!c.enabled || d.Length() > radius) continue;
             string Hit(RaycastHit2D h) => h ? h.collider!.Owner.Name : "-";
             Console.WriteLine(FormattableString.Invariant(
-                $"  t={Time.time:0.00} body {CommonVariables.bodyHardness} bus ({bp.X:0.00},{bp.Y:0.00}) rot {p.Transform.Rotation:0}: {c.Owner.Name}#{c.Owner.GetHashCode() % 1000} d=({d.X:0.00},{d.Y:0.00}) rot {c.transform.Rotation:0} {c.roadType} {c.road?.Name} gas {c.gas} turn {c.turn} obst {c.obstacles} hits {Hit(c.hit_1)}/{Hit(c.hit_2)}/{Hit(c.hit_3)} passing {c.passing?.Name ?? "-"} w {c.PassWidth:0.00} waited {c.WaitedBehind:0.0} rec {c.Recovering} v=({c.rb?.velocity.X:0.0},{c.rb?.velocity.Y:0.0})"));
+                $"  t={Time.time:0.00} body {CommonVariables.bodyHardness} bus ({bp.X:0.00},{bp.Y:0.00}) rot {p.Transform.Rotation:0}: {c.Owner.Name}#{c.Owner.GetHashCode() % 1000} d=({d.X:0.00},{d.Y:0.00}) rot {c.transform.Rotation:0} {c.roadType} {c.road?.Name} gas {c.gas} turn {c.turn} obst {c.obstacles} hits {Hit(c.hit_1)}/{Hit(c.hit_2)}/{Hit(c.hit_3)} passing {c.passing?.Name ?? "-"} cp {(c.currentPoint == null ? "-" : FormattableString.Invariant($"({c.currentPoint.Transform.Position.X - c.transform.Position.X:0.0},{c.currentPoint.Transform.Position.Y - c.transform.Position.Y:0.0})"))} n {c.counter} w {c.PassWidth:0.00} waited {c.WaitedBehind:0.0} rec {c.Recovering} v=({c.rb?.velocity.X:0.0},{c.rb?.velocity.Y:0.0})"));
         }
     }
 

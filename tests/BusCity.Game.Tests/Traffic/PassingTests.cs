@@ -89,6 +89,23 @@ public sealed class PassingTests : IDisposable
         Assert.True(passed, $"the car never got past; at {car.At()}, waited {car.WaitedBehind} s");
     }
 
+    [Fact]
+    public void A_car_that_has_got_round_the_standing_bus_is_back_on_its_side_of_the_road_before_the_next_piece_ends()
+    {
+        // The bus stands on its lane's point, so the car drives past that point beside it, and past
+        // the next piece's point while it swings back.
+        Streets();
+        _w.SpawnBus(Lane(0, 3, MapDir.Down, 0f), MapDir.Down.Rotation());
+        var car = _w.Car(Lane(0, 1, MapDir.Down, -2f), MapDir.Down.Rotation());
+        Rng.Source = new ScriptedRandom(Enumerable.Repeat(0.7, 40).Select(d => (double)d).ToArray());
+        var down = MapDir.Down.Vector();
+        float busDown = Vector2.Dot(_w.Bus.Transform.Position.XY(), down);
+        float pieceEnd = busDown + LevelFile.CellSize * 1.5f;
+        _w.RunUntil(() => Vector2.Dot(car.At(), down) > pieceEnd - 0.5f, "the car getting round the bus", 3000);
+        float outOfLane = MathF.Abs(Vector2.Dot(car.At() - Lane(0, 4, MapDir.Down, 0f), new Vector2(down.Y, -down.X)));
+        Assert.True(outOfLane < CarAIKeys.LaneSpacing / 2f, $"the car is still {outOfLane} beside its lane at {car.At()}, in the oncoming one");
+    }
+
     private sealed class HitCounter : Behaviour
     {
         public int Count;
