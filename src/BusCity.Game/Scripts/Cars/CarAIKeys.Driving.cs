@@ -85,7 +85,7 @@ public sealed partial class CarAIKeys
 
         if (OnStraight && PassingTarget(out var round))
         {
-            if (BackUpToPass()) return;
+            if (GiveWayKeys() || BackUpToPass()) return;
             desireDirection = round;
             CalculateGas();
             SkipPassedPoints(target, reach);
