@@ -198,10 +198,15 @@ public sealed class DrivingTests
         Assert.Equal(1, car.turn); // still steered at a, up ahead and to the left
         car.GetKeys(); // b reached with slot 2 empty: b stays the point, and is not steered back at
         Assert.Same(b, car.currentPoint);
-        b.Transform.Position = new Vector3(-5, -5, 0);
+        b.Transform.Position = new Vector3(0, -5, 0);
         car.GetKeys();
         Assert.Equal(0, car.turn);
         Assert.Equal(1, car.gas);
+        // Beside its lane (the line through that point) the car steers back onto it, up ahead.
+        b.Transform.Position = new Vector3(-1.5f, -5, 0);
+        car.GetKeys();
+        Assert.Equal(1, car.turn);
+        Assert.InRange(MathF.Abs(car.angleToTarget), 1f, 45f);
 
         // A one-point lane behind the car is done with as well.
         car.roadType = "straightWide";

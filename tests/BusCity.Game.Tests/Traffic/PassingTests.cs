@@ -60,6 +60,90 @@ public sealed class PassingTests : IDisposable
         Assert.True(hits.Count == 0, first);
     }
 
+    [Theory]
+    // The shortest and the longest bus; the queue behind leaves the car no room to back up first.
+    [InlineData(0, 1.2f)]
+    [InlineData(8, 1.2f)]
+    [InlineData(0, 0.6f)]
+    public void A_car_boxed_in_close_behind_the_standing_bus_pulls_out_round_it_without_touching_it(int bus, float gap)
+    {
+        Streets();
+        Prefs.SetInt("SelectedBus", bus);
+        _w.SpawnBus(Lane(0, 3, MapDir.Down, 0f), MapDir.Down.Rotation());
+        var busBody = _w.Bus;
+        float busRear = busBody.GetComponent<BoxCollider>()!.size.Y / 2f;
+        var car = _w.Car(Lane(0, 3, MapDir.Down, -(busRear + gap + AiCar.Length / 2f)), MapDir.Down.Rotation());
+        _w.Car(Lane(0, 3, MapDir.Down, -(busRear + gap + AiCar.Length * 1.5f + 0.4f)), MapDir.Down.Rotation());
+        Rng.Source = new ScriptedRandom(Enumerable.Repeat(0.7, 40).Select(d => (double)d).ToArray());
+        var hits = busBody.AddComponent<HitCounter>();
+        var busAt = busBody.Transform.Position.XY();
+
+        bool passed = false;
+        float busDown = Vector2.Dot(busAt, MapDir.Down.Vector());
+        for (int f = 0; f < 3000 && !passed && hits.Count == 0; f++)
+        {
+            _w.Frames();
+            passed = Vector2.Dot(car.At(), MapDir.Down.Vector()) > busDown + 8f && car.passing == null;
+        }
+        Assert.True(hits.Count == 0, $"the car drove into the bus at {car.At()}, the bus at {busBody.Transform.Position.XY()}");
+        Assert.True(passed, $"the car never got past; at {car.At()}, waited {car.WaitedBehind} s");
+    }
+
+    [Fact]
+    public void A_car_that_has_got_round_the_standing_bus_is_back_on_its_side_of_the_road_before_the_next_piece_ends()
+    {
+        // The bus stands on its lane's point, so the car drives past that point beside it, and past
+        // the next piece's point while it swings back.
+        Streets();
+        _w.SpawnBus(Lane(0, 3, MapDir.Down, 0f), MapDir.Down.Rotation());
+        var car = _w.Car(Lane(0, 1, MapDir.Down, -2f), MapDir.Down.Rotation());
+        Rng.Source = new ScriptedRandom(Enumerable.Repeat(0.7, 40).Select(d => (double)d).ToArray());
+        var down = MapDir.Down.Vector();
+        float busDown = Vector2.Dot(_w.Bus.Transform.Position.XY(), down);
+        float pieceEnd = busDown + LevelFile.CellSize * 1.5f;
+        _w.RunUntil(() => Vector2.Dot(car.At(), down) > pieceEnd - 0.5f, "the car getting round the bus", 3000);
+        float outOfLane = MathF.Abs(Vector2.Dot(car.At() - Lane(0, 4, MapDir.Down, 0f), new Vector2(down.Y, -down.X)));
+        Assert.True(outOfLane < CarAIKeys.LaneSpacing / 2f, $"the car is still {outOfLane} beside its lane at {car.At()}, in the oncoming one");
+    }
+
+    [Theory]
+    // Where the passing car is, along the bus from its centre, when the oncoming car turns up ahead:
+    // still beside the bus it backs out to its lane behind it; its tail clear of the bus's front, it
+    // swings in ahead of it.
+    [InlineData(-1f, true)]
+    [InlineData(1.5f, false)]
+    [InlineData(5f, false)]
+    public void A_car_passing_the_standing_bus_that_meets_an_oncoming_car_gets_out_of_its_way_without_touching_either(float beside, bool backsOut)
+    {
+        Streets();
+        _w.SpawnBus(Lane(0, 3, MapDir.Down, 0f), MapDir.Down.Rotation());
+        var car = _w.Car(Lane(0, 1, MapDir.Down, -2f), MapDir.Down.Rotation());
+        Rng.Source = new ScriptedRandom(Enumerable.Repeat(0.7, 400).Select(d => (double)d).ToArray());
+        var busHits = _w.Bus.AddComponent<HitCounter>();
+        var down = MapDir.Down.Vector();
+        float busDown = Vector2.Dot(_w.Bus.Transform.Position.XY(), down);
+        _w.RunUntil(() => car.passing != null && Vector2.Dot(car.At(), down) > busDown + beside, "the car pulling out round the bus", 3000);
+
+        var upLane = Lane(0, 3, MapDir.Up, 0f);
+        var oncoming = _w.Car(upLane + down * (Vector2.Dot(car.At() - upLane, down) + 10f), MapDir.Up.Rotation());
+        // Coming up slowly, so that both stop nose to nose: closing head on at speed, the rays of
+        // two cars are too short for either to stop.
+        oncoming.maxSpeed = 2f;
+        var carHits = oncoming.Owner.AddComponent<HitCounter>();
+        bool gaveWay = false, passed = false;
+        for (int f = 0; f < 4000 && !passed && busHits.Count == 0 && carHits.Count == 0; f++)
+        {
+            _w.Frames();
+            gaveWay |= car.GivingWay;
+            passed = Vector2.Dot(car.At(), down) > busDown + 8f && car.passing == null
+                && Vector2.Dot(oncoming.At(), down) < busDown - 8f;
+        }
+        Assert.True(busHits.Count == 0, $"the car drove into the bus at {car.At()}");
+        Assert.True(carHits.Count == 0, $"the cars met head on at {car.At()}, {oncoming.At()}");
+        Assert.True(passed, $"the cars never got by: the car at {car.At()}, the oncoming one at {oncoming.At()}");
+        Assert.Equal(backsOut, gaveWay);
+    }
+
     private sealed class HitCounter : Behaviour
     {
         public int Count;

@@ -85,7 +85,7 @@ public sealed partial class CarAIKeys
 
         if (OnStraight && PassingTarget(out var round))
         {
-            if (BackUpToPass()) return;
+            if (GiveWayKeys() || BackUpToPass()) return;
             desireDirection = round;
             CalculateGas();
             SkipPassedPoints(target, reach);
@@ -121,11 +121,16 @@ public sealed partial class CarAIKeys
         if (past)
         {
             turn = 0;
-            // Off a straight the car lines up with the road it leaves: a heading knocked a few degrees
-            // off by a brush with another car would carry it onto the kerb before the next piece.
+            // Off a straight the car lines up with its lane, the line through its last point along the
+            // road: a heading knocked a few degrees off by a brush with another car would carry it onto
+            // the kerb before the next piece, and a car that has just driven round a standing vehicle
+            // would stay in the oncoming lane, nose to nose with whatever comes.
             if (roadType == "straight")
             {
-                desireDirection = Vector2.Dot(roadDirection, transform.Up) >= 0f ? roadDirection : -roadDirection;
+                var travel = Travel();
+                var point = currentPoint!.Transform.Position.XY();
+                float ahead = Vector2.Dot(transform.Position.XY() - point, travel);
+                desireDirection = point + travel * (ahead + PassLead) - transform.Position.XY();
                 Steering();
             }
             return;

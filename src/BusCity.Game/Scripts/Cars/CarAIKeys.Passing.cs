@@ -58,8 +58,16 @@ public sealed partial class CarAIKeys
         {
             passTime += dt;
             var along = Vector2.Dot((passing.Transform.Position - transform.Position).XY(), Travel());
-            if (passing.IsRemoved || along < -PassedBy() || passTime > PassGiveUp || roadType is "intersection")
-                passing = null;
+            if (passing.IsRemoved || roadType is "intersection" || along < -PassedBy()
+                || (!givingWay && passTime > PassGiveUp))
+                EndPass();
+            else if (!givingWay && !passSameWay && MeetsOncoming())
+            {
+                // Clear of the vehicle's front the car swings back in ahead of it; still beside it,
+                // it backs out of the way to its own lane behind it.
+                if (along < -(passFrontReach + bumperBeginning)) EndPass();
+                else givingWay = true;
+            }
             return;
         }
         var blocker = StandingBlocker();
@@ -81,6 +89,7 @@ public sealed partial class CarAIKeys
         float offset = PassOffset(blocker, side);
         if (offset > LaneSpacing + MaxPassWiden || !LaneClear(blocker, side, travel, sameWay, offset)) return;
         passing = blocker;
+        passSameWay = sameWay;
         backingToPass = true;
         passSide = side;
         passLine = transform.Position.XY() + side * offset;
@@ -195,6 +204,69 @@ public sealed partial class CarAIKeys
         return !movingOnly || body.velocity.LengthSquared() > StandingSpeed * StandingSpeed;
     }
 
+    // Set while a car that met an oncoming vehicle beside the one it passes backs out to its own lane.
+    private bool givingWay;
+    // Passing through a lane of its own direction (a wide road): nothing comes the other way there.
+    private bool passSameWay;
+
+    /// <summary>Whether the car is backing out of a pass for an oncoming vehicle.</summary>
+    public bool GivingWay => givingWay;
+
+    private void EndPass()
+    {
+        passing = null;
+        givingWay = false;
+        waitedFor = null;
+        waitedBehind = 0f;
+    }
+
+    // A vehicle heading against the car in front of its bumper (the passed one aside).
+    private bool MeetsOncoming()
+    {
+        return Against(hit_3) || Against(hit_1) || Against(hit_2);
+
+        bool Against(RaycastHit2D hit) =>
+            hit && !IsPassed(hit) && hit.rigidbody is { } body && body.Owner.GetComponent<CarController>() != null
+            && Vector2.Dot(body.Owner.Transform.Up, transform.Up) < OncomingDot;
+    }
+
+    /// <summary>How far behind the passed vehicle's rear a car giving way backs to, front to rear.</summary>
+    public const float GiveWayRoom = 1.5f;
+    /// <summary>Nearer its lane than this a car giving way is back in it.</summary>
+    public const float BackInLane = 0.3f;
+
+    // Backing out of a pass: straight back until its front is behind the vehicle's rear, then on
+    // with the nose turned out, so that the tail swings into the car's own lane; done once it is
+    // back in that lane behind the vehicle, or when something stands behind it.
+    private bool GiveWayKeys()
+    {
+        if (!givingWay || passing == null || rb == null) return false;
+        var travel = Travel();
+        var p = transform.Position.XY();
+        float lateral = Vector2.Dot(p - (passLine - passSide * PassWidth), passSide);
+        float room = Vector2.Dot(passing.Transform.Position.XY() - p, travel) - passRearReach - bumperBeginning;
+        if (room >= GiveWayRoom && lateral < BackInLane)
+        {
+            EndPass();
+            brakingBack = true;
+            return BrakeBackKeys();
+        }
+        if (BlockedBehind(RearLook()))
+        {
+            // Boxed in: it waits where it is, and drives on round once the way ahead is clear.
+            if (!MeetsOncoming()) givingWay = false;
+            brakingBack = true;
+            if (!BrakeBackKeys()) Hold();
+            return true;
+        }
+        desireDirection = room < GiveWayRoom ? travel : travel + passSide * Math.Clamp(lateral * 0.3f, 0f, 0.35f);
+        Steering();
+        // Rolling backwards, the wheels turn the body the other way.
+        if (Vector2.Dot(rb.velocity, transform.Up) < 0f) turn = -turn;
+        gas = -1;
+        return true;
+    }
+
     // While passing, the car steers along the lane beside the vehicle, a few units ahead of itself.
     private bool PassingTarget(out Vector2 toTarget)
     {
@@ -204,10 +276,39 @@ public sealed partial class CarAIKeys
         var line = passLine;
         var p = transform.Position.XY();
         float ahead = Vector2.Dot(p - line, travel);
-        var target = line + travel * (ahead + 4f);
+        // Pulling out close behind the vehicle the car aims at the lane beside it level with the
+        // vehicle's rear: aiming further on, it would swing out too gently and run its near front
+        // corner into that rear.
+        float lead = PassLead;
+        if (PullingOut(out float room)) lead = Math.Clamp(room, MinPassLead, PassLead);
+        var target = line + travel * (ahead + lead);
         toTarget = target - p;
         return true;
     }
+
+    /// <summary>How far ahead on its passing line a car aims once it is out there.</summary>
+    public const float PassLead = 4f;
+    /// <summary>The sharpest a car aims when it pulls out from close behind a vehicle.</summary>
+    public const float MinPassLead = 1.5f;
+    /// <summary>How near its passing line a car is once it has pulled out.</summary>
+    public const float PulledOut = 0.3f;
+    /// <summary>Top speed while pulling out: slow, the car turns on the spot and swings its nose out
+    /// before it reaches the vehicle; fast, it runs on wide into its rear corner.</summary>
+    public const float PullOutSpeed = 2.5f;
+
+    // Still swinging out towards its passing line, with the vehicle's rear ahead (room: from the
+    // car's centre to that rear, along the road).
+    private bool PullingOut(out float room)
+    {
+        room = 0f;
+        if (passing == null) return false;
+        var travel = Travel();
+        var p = transform.Position.XY();
+        room = Vector2.Dot((passing.Transform.Position.XY() - p), travel) - passRearReach;
+        return MathF.Abs(Vector2.Dot(p - passLine, passSide)) > PulledOut && room > 0f;
+    }
+
+    private float PassSpeedCap => PullingOut(out _) ? PullOutSpeed : float.MaxValue;
 
     /// <summary>Room (from the vehicle's rear to the car's centre) a car backs up to before it pulls
     /// out, so its front swings clear of a vehicle of any length.</summary>

@@ -77,6 +77,7 @@ public sealed partial class CarAIKeys : Behaviour
     protected override void FixedUpdate()
     {
         if (IsIdle || rb == null || cc == null) return;
-        cc.Move(rb, gas, turn, acc, rearAcc, brakeAcc, steeringForce, OnTurn ? MathF.Min(maxSpeed, TurnSpeed) : maxSpeed, maxRearSpeed);
+        float top = MathF.Min(OnTurn ? MathF.Min(maxSpeed, TurnSpeed) : maxSpeed, PassSpeedCap);
+        cc.Move(rb, gas, turn, acc, rearAcc, brakeAcc, steeringForce, top, maxRearSpeed);
     }
 }

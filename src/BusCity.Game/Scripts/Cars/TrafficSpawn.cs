@@ -9,7 +9,9 @@ namespace BusCity.Game;
 /// with the spawner's chance. On a road with two lanes each way both cars move over to the outer
 /// lanes together, half the time. Later it looks after the cars it made: one that has stood still
 /// for <see cref="RemoveAfter"/> seconds out of the camera's view is taken off the road, and a fresh
-/// car takes its place at the spawn point once that point is clear and out of view too.
+/// car takes its place at the spawn point once that point is clear and out of view too. A car that
+/// has been off the asphalt for <see cref="OffRoadRemoveAfter"/> seconds out of view (pushed onto a
+/// pavement or a verge and wedged there) goes the same way.
 /// </summary>
 public sealed class TrafficSpawn : Behaviour
 {
@@ -28,6 +30,9 @@ public sealed class TrafficSpawn : Behaviour
     /// <summary>A car that has not moved for this long (scaled seconds) out of view is taken away: just
     /// after the census has counted its wait as a jam, so the run's figures still show every gridlock.</summary>
     public const float RemoveAfter = TrafficCensus.StuckAfter + 1f;
+    /// <summary>A car off the carriageway this long (scaled seconds) out of view is taken away: one
+    /// knocked off the road steers back well within it.</summary>
+    public const float OffRoadRemoveAfter = 6f;
     /// <summary>Moving less than this is standing still.</summary>
     public const float MoveTolerance = 0.5f;
     /// <summary>How often the spawner looks at its cars.</summary>
@@ -46,6 +51,9 @@ public sealed class TrafficSpawn : Behaviour
     /// <summary>Cars this spawner took away and replaced, since the level started.</summary>
     public int replaced;
 
+    /// <summary>Of those, the cars taken away for being off the road.</summary>
+    public int replacedOffRoad;
+
     private struct Watched
     {
         public SceneObject? Car;
@@ -54,6 +62,8 @@ public sealed class TrafficSpawn : Behaviour
         public Vector3 Shift;
         public Vector2 Anchor;
         public double AnchorTime;
+        // Since when the car has been off the asphalt, or NaN while it is on it.
+        public double OffSince;
     }
 
     // One slot per spawn point; a slot whose car was taken away waits for its point to clear.
@@ -84,7 +94,7 @@ public sealed class TrafficSpawn : Behaviour
         _watched[slot] = new Watched
         {
             Car = car, Ai = ai, Point = point, Shift = shift,
-            Anchor = car.Transform.Position.XY(), AnchorTime = Time.time,
+            Anchor = car.Transform.Position.XY(), AnchorTime = Time.time, OffSince = double.NaN,
         };
         _owed[slot] = false;
     }
@@ -92,7 +102,7 @@ public sealed class TrafficSpawn : Behaviour
     protected override void Update()
     {
         double now = Time.time;
-        if (!replaceStuck || now < _nextLook) return;
+        if (now < _nextLook) return;
         _nextLook = now + LookEvery;
         var cam = Camera.main;
         if (cam == null) return;
@@ -113,20 +123,32 @@ public sealed class TrafficSpawn : Behaviour
             var car = w.Car;
             if (car == null || car.IsRemoved) continue;
             var p = car.Transform.Position.XY();
+            bool offRoad = OffRoad(w.Ai, p);
+            if (!offRoad) w.OffSince = double.NaN;
+            else if (double.IsNaN(w.OffSince)) w.OffSince = now;
             // Far from the bus on the big map a car stands idle on purpose: that is not being stuck.
             if (Vector2.DistanceSquared(p, w.Anchor) > MoveTolerance * MoveTolerance || w.Ai is { IsIdle: true })
             {
                 w.Anchor = p;
                 w.AnchorTime = now;
-                continue;
             }
-            if (now - w.AnchorTime < RemoveAfter || InView(view, p)) continue;
+            bool stuck = replaceStuck && now - w.AnchorTime >= RemoveAfter;
+            bool lost = offRoad && now - w.OffSince >= OffRoadRemoveAfter;
+            if (!(stuck || lost) || InView(view, p)) continue;
             Remove(car);
             w.Car = null;
             _owed[slot] = true;
             replaced++;
+            if (lost && !stuck) replacedOffRoad++;
         }
     }
+
+    // Room for the zones around a point up front: growing it in a look would allocate mid-drive.
+    private readonly List<Collider> _probe = new(16);
+
+    // Off the asphalt, having driven on it: a car not yet on the road network is not lost.
+    private bool OffRoad(CarAIKeys? ai, Vector2 p) =>
+        ai is { IsIdle: false } && ai.roadType != "" && !Carriageway.Contains(p, _probe);
 
     private readonly List<Collider> _hits = new();
     private int _carMask;
