@@ -1,0 +1,109 @@
+using System.Numerics;
+using BusCity.Game.Catalogue;
+using BusCity.Game.Templates;
+using BusCity.Game.Tests.LevelFiles;
+using BusCity.Game.Tests.Traffic;
+using BusCity.Runtime;
+
+namespace BusCity.Game.Tests.Rail;
+
+/// <summary>A streetcar and a car turning across its rails at one junction: whoever is inside clears it,
+/// whoever has not gone in waits, so neither ever stands in the other's way for good.</summary>
+public sealed class StreetcarJunctionTests : IDisposable
+{
+    // Two blocks of streets; the bottom street has a signalled T-junction at (4,3).
+    private const string Rows = "sssssssss|s...s...s|s...s...s|sssssssss";
+    private const string Junction = "RoadIntersectionSmall (4,3)";
+
+    private readonly TestWorld _w = TestWorld.Create().Road(RoadFixture.Parse(Rows)).Build();
+
+    public StreetcarJunctionTests()
+    {
+        if (_w.Scene.FindComponent<SignalPhase>() is { } clock) clock.startInStart = false;
+        Rng.Source = RailFixture.Plenty(0.9, 2000);
+    }
+
+    public void Dispose() => _w.Dispose();
+
+    // In the right-hand lane of a row-3 cell, `along` units past its centre.
+    private Vector2 Lane(int col, MapDir heading, float along)
+    {
+        var h = heading.Vector();
+        return _w.Layout.CellCentre(new MapCell(col, 3)) + h * along + new Vector2(h.Y, -h.X) * 0.75f;
+    }
+
+    // The level's lorry, the longest body that turns there.
+    private CarAIKeys Lorry(Vector2 at)
+    {
+        var template = CarTemplates.Create(CarCatalogue.All.First(r => r.Name == "Truck_Green"));
+        var ai = _w.Scene.Instantiate(template, new Vector3(at, 0f), MapDir.Right.Rotation()).GetComponent<CarAIKeys>()!;
+        ai.enabled = true;
+        return ai;
+    }
+
+    // Any part of the body over the junction's square.
+    private bool Inside(StreetcarAI tram)
+    {
+        float x = tram.transform.Position.X, centre = _w.Layout.CellCentre(new MapCell(4, 3)).X;
+        return MathF.Abs(x - centre) < StreetcarAI.JunctionHalf + RailTemplates.StreetcarSize.Y / 2f;
+    }
+
+    private static bool Inside(CarAIKeys car) => car.roadType == "intersection" && car.road?.Name == Junction;
+
+    /// <summary>Westbound streetcar along row 3 waiting at red; a lorry coming east that turns left up
+    /// column 4 across the rails, `back` units behind the junction when the light turns green. One that
+    /// arrives while the streetcar is still crawling off its line is the one that used to drive in beside
+    /// it, each then held up by the other for good.</summary>
+    [Theory]
+    [MemberData(nameof(Backs))]
+    public void A_streetcar_and_a_lorry_turning_across_its_rails_both_get_through(float back)
+    {
+        SignalPhase.phase = 4;
+        var start = Lane(7, MapDir.Left, 0f);
+        var tram = _w.Streetcar(_w.Track(start, 90f, 34), start, 90f);
+        _w.Seconds(10f);
+        Assert.False(Inside(tram), "the streetcar ran the red light");
+        Assert.True(tram.speed < 0.05f);
+
+        SignalPhase.phase = 1;
+        // Every draw from here on turns the lorry left.
+        Rng.Source = RailFixture.Plenty(0.1, 2000);
+        var car = Lorry(Lane(4, MapDir.Right, -back));
+        bool together = false;
+        float tramPast = 0f, carPast = 0f;
+        for (int f = 0; f < 50 * 30 && (tramPast == 0f || carPast == 0f); f++)
+        {
+            _w.Frames();
+            together |= Inside(tram) && Inside(car);
+            if (tramPast == 0f && tram.transform.Position.X < _w.Layout.CellCentre(new MapCell(3, 3)).X) tramPast = Time.time;
+            if (carPast == 0f && car.At().Y > _w.Layout.CellCentre(new MapCell(4, 2)).Y) carPast = Time.time;
+        }
+        Assert.True(tramPast > 0f, $"the streetcar never got through, at {tram.transform.Position}");
+        Assert.True(carPast > 0f, $"the lorry never got through, at {car.At()}");
+        Assert.False(together, "both drove into the junction at once");
+        _w.Frames(100);
+        var iv = _w.Layout.PieceAt(new MapCell(4, 3))!.GetComponent<IntersectionVariables>()!;
+        Assert.False(iv.busy || iv.busyLeft, "a lock was left behind");
+    }
+
+    public static IEnumerable<object[]> Backs() => Enumerable.Range(0, 37).Select(i => new object[] { 8f + i * 0.5f });
+
+    [Fact]
+    public void A_streetcar_waits_at_the_stop_line_while_its_way_out_is_blocked_and_goes_once_it_clears()
+    {
+        SignalPhase.phase = 1;
+        var start = Lane(7, MapDir.Left, 0f);
+        var tram = _w.Streetcar(_w.Track(start, 90f, 34), start, 90f);
+        // Standing in the lane just past the junction.
+        var block = _w.Block(Lane(3, MapDir.Left, 0f), new Vector2(2.2f, 1.2f), Layers.Car);
+        block.AddComponent<RigidBody>().bodyType = BodyType.Kinematic;
+        _w.Seconds(12f);
+        Assert.False(Inside(tram), $"the streetcar drove into the junction at {tram.transform.Position}");
+        Assert.True(tram.speed < 0.05f);
+        Assert.Null(tram.LockedAt);
+
+        Behaviour.Remove(block);
+        _w.Seconds(10f);
+        Assert.True(tram.transform.Position.X < _w.Layout.CellCentre(new MapCell(2, 3)).X, $"never went on from {tram.transform.Position}");
+    }
+}
