@@ -51,16 +51,26 @@ public sealed partial class StreetcarAI : Behaviour
         else
         {
             if (look != null) look.enabled = true;
-            RailCensus.Here.SawStreetcar();
+            RailCensus.Here.SawStreetcar(this);
         }
         rb = GetComponent<RigidBody>();
+        _movedAt = Time.time;
         RailFollower.Collect(waypointParent, waypoints);
         currentPoint = Owner;
         previousPoints[0] = Owner;
     }
 
+    /// <summary>Slower than this the streetcar counts as standing.</summary>
+    public const float StandingSpeed = 0.05f;
+
+    private float _movedAt;
+
+    /// <summary>Seconds since the streetcar last moved.</summary>
+    public float StandingFor => Time.time - _movedAt;
+
     protected override void Update()
     {
+        if (speed > StandingSpeed) _movedAt = Time.time;
         GetKeys();
         DetectObstacles();
         FindWaypoints();
