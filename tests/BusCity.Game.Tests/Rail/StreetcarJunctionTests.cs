@@ -33,10 +33,13 @@ public sealed class StreetcarJunctionTests : IDisposable
     }
 
     // The level's lorry, the longest body that turns there.
-    private CarAIKeys Lorry(Vector2 at)
+    private CarAIKeys Lorry(Vector2 at) => Traffic(_w, "Truck_Green", at, MapDir.Right);
+
+    // One of the level's traffic cars, driving.
+    private static CarAIKeys Traffic(TestWorld w, string name, Vector2 at, MapDir heading)
     {
-        var template = CarTemplates.Create(CarCatalogue.All.First(r => r.Name == "Truck_Green"));
-        var ai = _w.Scene.Instantiate(template, new Vector3(at, 0f), MapDir.Right.Rotation()).GetComponent<CarAIKeys>()!;
+        var template = CarTemplates.Create(CarCatalogue.All.First(r => r.Name == name));
+        var ai = w.Scene.Instantiate(template, new Vector3(at, 0f), heading.Rotation()).GetComponent<CarAIKeys>()!;
         ai.enabled = true;
         return ai;
     }
@@ -106,4 +109,40 @@ public sealed class StreetcarJunctionTests : IDisposable
         _w.Seconds(10f);
         Assert.True(tram.transform.Position.X < _w.Layout.CellCentre(new MapCell(2, 3)).X, $"never went on from {tram.transform.Position}");
     }
+
+    /// <summary>A street corner: the streetcar comes up column 0 and turns right onto row 0, a car comes
+    /// west along row 0 and turns left down column 0, let go `delay` seconds after the streetcar. Round
+    /// the corner the streetcar's body swings across the car's lane: whichever reaches the corner first
+    /// has it, and the other waits short of it.</summary>
+    [Theory]
+    [MemberData(nameof(Delays))]
+    public void A_streetcar_and_a_car_turning_the_other_way_round_a_corner_both_get_round(float delay)
+    {
+        using var w = TestWorld.Create().Road(RoadFixture.Parse("sssss|s...s|s...s|s...s|sssss", "tram A 0 0 0 4 0 4 4 0 4")).Build();
+        Rng.Source = RailFixture.Plenty(0.9, 2000);
+        var track = w.Scene.Find(RailFollower.ParentName)!;
+        var points = new List<SceneObject>();
+        RailFollower.Collect(track, points);
+        // Two cells down column 0, heading up.
+        var from = w.Layout.CellCentre(new MapCell(0, 2));
+        var start = points.Where(p => p.Name != RailFollower.ParentName && MathF.Abs(p.Transform.Rotation) < 1f)
+            .OrderBy(p => (p.Transform.Position.XY() - from).LengthSquared()).First();
+        var tram = w.Streetcar(track, start.Transform.Position.XY(), 0f);
+        w.Seconds(delay);
+        var car = Traffic(w, "Car_Suv_Graphite", w.Layout.CellCentre(new MapCell(3, 0)) + new Vector2(0f, 0.75f), MapDir.Left);
+
+        bool tramRound = false, carRound = false;
+        for (int f = 0; f < 50 * 40 && !(tramRound && carRound); f++)
+        {
+            w.Frames();
+            tramRound |= tram.transform.Position.X > w.Layout.CellCentre(new MapCell(2, 0)).X;
+            carRound |= car.At().Y < w.Layout.CellCentre(new MapCell(0, 2)).Y;
+        }
+        Assert.True(tramRound, $"the streetcar never got round, at {tram.transform.Position}");
+        Assert.True(carRound, $"the car never got round, at {car.At()}");
+        // Once round, the corner is free again (the next one may be claimed by then).
+        Assert.NotEqual(w.Layout.CellCentre(new MapCell(0, 0)), tram.ClaimedCorner);
+    }
+
+    public static IEnumerable<object[]> Delays() => Enumerable.Range(0, 25).Select(i => new object[] { i * 0.25f });
 }

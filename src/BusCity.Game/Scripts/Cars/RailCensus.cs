@@ -19,6 +19,9 @@ public sealed class RailCensus
 
     private readonly List<StreetcarAI> _kept = new();
 
+    /// <summary>The streetcars kept at the start (some may have been removed since).</summary>
+    public IReadOnlyList<StreetcarAI> Kept => _kept;
+
     /// <summary>Kept streetcars still on their track that have stood for <see cref="StuckAfter"/> seconds.</summary>
     public int StuckStreetcars
     {

@@ -6,7 +6,8 @@ namespace BusCity.Game;
 /// <summary>
 /// A streetcar on its track: follows the track's waypoints, integrates its own speed, stops for what
 /// is in front of its bumper and, at the stop line of a junction, for a red light, a car already
-/// turning across its way and a way out that has no room for it (StreetcarAI.Junctions.cs). Most
+/// turning across its way and a way out that has no room for it (StreetcarAI.Junctions.cs); it takes a
+/// street corner only while nothing else is on it (StreetcarAI.Corners.cs). Most
 /// streetcars placed in a level are taken away at the start, so the avenue is not the same each time.
 /// </summary>
 public sealed partial class StreetcarAI : Behaviour
@@ -71,6 +72,7 @@ public sealed partial class StreetcarAI : Behaviour
     protected override void Update()
     {
         if (speed > StandingSpeed) _movedAt = Time.time;
+        WatchCorners();
         GetKeys();
         DetectObstacles();
         FindWaypoints();
@@ -83,7 +85,8 @@ public sealed partial class StreetcarAI : Behaviour
     {
         abs = MathF.Abs(angleToTarget);
         steeringForce = RailFollower.SteeringForce(angleToTarget, steeringForceReserve);
-        if (roadType == "preIntersection" && toIntersection && desireDirection.LengthSquared() < LightWindow) ApproachGas();
+        if (_cornerHold) gas = 0;
+        else if (roadType == "preIntersection" && toIntersection && desireDirection.LengthSquared() < LightWindow) ApproachGas();
         else CalculateGas();
         Steering();
         speed = RailFollower.Speed(speed, gas, acc, maxSpeed, Time.deltaTime);
