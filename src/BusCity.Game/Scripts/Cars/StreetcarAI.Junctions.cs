@@ -61,7 +61,7 @@ public sealed partial class StreetcarAI
         }
     }
 
-    private void TakeLock(IntersectionVariables iv, bool left = false)
+    internal void TakeLock(IntersectionVariables iv, bool left = false)
     {
         if (lockedAt != iv) ReleaseLock();
         lockedAt = iv;
