@@ -30,14 +30,29 @@ public sealed partial class StreetcarAI
     /// <summary>The junction whose lock this streetcar holds, if any.</summary>
     public IntersectionVariables? LockedAt => lockedAt;
 
+    /// <summary>The stop line lies this far before the junction's edge, as the cars' does.</summary>
+    public const float StopLineBack = 0.8f;
+    /// <summary>How short of the stop line a braking streetcar aims to come to rest.</summary>
+    public const float StopLineMargin = 0.2f;
+    /// <summary>A nose this far over the line when the light changes is in: it goes on and clears the junction.</summary>
+    public const float OverLine = 0.3f;
+
     private void ApproachGas()
     {
         var iv = intersectionVariables;
         int phase = SignalPhase.phase;
         bool red = (iv == null || iv.withSignal) && phase != phaseWithPermission && phase != phaseWithPermission + 1;
+        float toLine = iv != null ? ToStopLine(iv) : 0f;
         if (red)
         {
-            gas = 0;
+            if (iv != null && lockedAt == iv && toLine < -OverLine)
+            {
+                // Over the line with the junction taken: stopping here would leave the body in its mouth.
+                CalculateGas();
+                KeepLock();
+                return;
+            }
+            HoldAtLine(toLine);
             ReleaseLock();
             return;
         }
@@ -50,15 +65,35 @@ public sealed partial class StreetcarAI
         exitPoint ??= ExitPointOf(iv);
         bool left = exitPoint != null && RailFollower.DeltaAngle(transform.Rotation, exitPoint.Transform.Rotation) > LeftTurnAngle;
         // A car from another approach has taken the junction to turn across our way.
-        if (iv.busyLeft && iv.intersectionLeftPos != intersectionPos) gas = 0;
+        if (iv.busyLeft && iv.intersectionLeftPos != intersectionPos) HoldAtLine(toLine);
         // Turning left we cross the oncoming lane, as a left-turning car does.
-        else if (left && iv.busy && iv.intersectionPos != intersectionPos) gas = 0;
-        else if (ExitBlocked(iv)) gas = 0;
+        else if (left && iv.busy && iv.intersectionPos != intersectionPos) HoldAtLine(toLine);
+        else if (ExitBlocked(iv)) HoldAtLine(toLine);
         else
         {
             CalculateGas();
-            if (gas > 0) TakeLock(iv, left);
+            // The junction is taken at the line, not from the far end of the approach.
+            if (gas > 0 && toLine < speed / RailFollower.Braking + LockLead) TakeLock(iv);
         }
+    }
+
+    /// <summary>How far before the stop line a moving streetcar takes the junction (beyond its braking distance).</summary>
+    public const float LockLead = 1.5f;
+
+    // From the nose to the stop line of the junction ahead, along the heading.
+    private float ToStopLine(IntersectionVariables iv)
+    {
+        var up = transform.Up;
+        var front = transform.Position.XY() + bumperBeginning * up;
+        return Vector2.Dot(iv.transform.Position.XY() - front, up) - JunctionHalf - StopLineBack;
+    }
+
+    // Rolls on up to the stop line and comes to rest just short of it: braking sheds speed / Braking
+    // of distance, so the brake goes on that far before the line.
+    private void HoldAtLine(float toLine)
+    {
+        if (toLine > speed / RailFollower.Braking + StopLineMargin) CalculateGas();
+        else gas = 0;
     }
 
     internal void TakeLock(IntersectionVariables iv, bool left = false)
