@@ -16,7 +16,8 @@ public static class MapThumbnail
     private static readonly Color Lot = Color.FromHex("#b7b1a4");
     private static readonly Color Asphalt = Color.FromHex("#4a4f57");
     private static readonly Color Paint = new(0.95f, 0.95f, 0.93f, 0.7f);
-    private static readonly Color TramRail = Color.FromHex("#d9dde3");
+    private static readonly Color TramRail = Color.FromHex("#dfe3e8");
+    private static readonly Color TramGroove = Color.FromHex("#353a41");
     private static readonly Color Ballast = Color.FromHex("#8a7b6a");
     private static readonly Color Sleeper = Color.FromHex("#5b4636");
     private static readonly Color SteelRail = Color.FromHex("#2f3338");
@@ -157,10 +158,12 @@ public static class MapThumbnail
         }
     }
 
-    // A streetcar track as one pale rail line along the right-hand lane of its roads, corner to corner.
+    // A streetcar track as a pair of pale rails in a dark groove along the right-hand lane of its
+    // roads, corner to corner.
     private static void TramTracks(SceneObject map, LevelFile file, float cell, Func<float, float, Vector2> at)
     {
-        float thick = MathF.Max(cell * 0.07f, 1.5f);
+        float rail = MathF.Max(cell * 0.035f, 1f), gauge = MathF.Max(cell * 0.09f, 2.5f);
+        float bed = gauge + 2f * rail;
         foreach (var corners in RailFeature.TramLoops(file))
         {
             int n = corners.Count;
@@ -178,9 +181,17 @@ public static class MapThumbnail
             {
                 var a = at(meet[i].X, meet[i].Y);
                 var b = at(meet[(i + 1) % n].X, meet[(i + 1) % n].Y);
-                var lo = Vector2.Min(a, b) - new Vector2(thick / 2, thick / 2);
-                var hi = Vector2.Max(a, b) + new Vector2(thick / 2, thick / 2);
-                Rect(map, "Tram", lo, hi - lo, TramRail);
+                bool across = MathF.Abs(a.X - b.X) > MathF.Abs(a.Y - b.Y);
+                var side = across ? Vector2.UnitY : Vector2.UnitX;
+                var lo = Vector2.Min(a, b);
+                var hi = Vector2.Max(a, b);
+                Rect(map, "Tram", lo - new Vector2(bed / 2, bed / 2), hi - lo + new Vector2(bed, bed), TramGroove);
+                foreach (float s in new[] { -1f, 1f })
+                {
+                    var off = side * (s * (gauge / 2) - rail / 2);
+                    var along = hi - lo + new Vector2(bed, bed) - side * bed;
+                    Rect(map, "TramRail", lo - (Vector2.One - side) * (bed / 2) + off, along + side * rail, TramRail);
+                }
             }
         }
     }

@@ -48,6 +48,8 @@ public sealed class MapThumbnailRailTests
             Assert.True(off * inward > 0f, $"leg at {mid} lies in the left-hand lane");
             Assert.InRange(MathF.Abs(off), 0.05f * Cell, 0.25f * Cell);
         }
+        // Two rails in each leg's groove.
+        Assert.Equal(2 * tram.Count, parts.Count(p => p.Name == "TramRail"));
         // Each leg meets the next at its corner.
         for (int i = 0; i < tram.Count; i++) Assert.True(Overlap(tram[i], tram[(i + 1) % tram.Count]), $"legs {i} and {i + 1} leave a gap");
 
@@ -65,6 +67,6 @@ public sealed class MapThumbnailRailTests
         // A level without rail lines draws none.
         var plain = MenuKit.Box(w.Canvas, "Plain", Vector2.Zero, Vector2.Zero, new Vector2(Size, Size), Vector2.Zero);
         MapThumbnail.Draw(plain, RoadFixture.Parse(Rows), Size);
-        Assert.DoesNotContain(plain.FindChild("Map")!.Children, p => p.Name is "Tram" or "RailBed" or "Rail" or "Sleeper");
+        Assert.DoesNotContain(plain.FindChild("Map")!.Children, p => p.Name is "Tram" or "TramRail" or "RailBed" or "Rail" or "Sleeper");
     }
 }
