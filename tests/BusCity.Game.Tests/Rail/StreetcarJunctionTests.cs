@@ -145,4 +145,42 @@ public sealed class StreetcarJunctionTests : IDisposable
     }
 
     public static IEnumerable<object[]> Delays() => Enumerable.Range(0, 25).Select(i => new object[] { i * 0.25f });
+
+    [Fact]
+    public void A_streetcar_claims_the_street_corners_of_its_loop_but_not_a_junction_it_turns_in()
+    {
+        // The loop's corners (0,0) and (0,3) are street corners, (3,0) and (3,3) junctions of the middle street.
+        using var w = TestWorld.Create().Road(RoadFixture.Parse("sssssss|s..s..s|s..s..s|sssssss", "tram A 1 0 0 3 0 3 3 0 3")).Build();
+        Rng.Source = RailFixture.Plenty(0.9, 2000);
+        var tram = w.Scene.FindComponent<StreetcarAI>()!;
+        var claimed = new HashSet<MapCell>();
+        for (int f = 0; f < 50 * 60; f++)
+        {
+            w.Frames();
+            if (tram.ClaimedCorner is { } c && w.Layout.File.TryGetCell(c, out var cell)) claimed.Add(cell);
+        }
+        Assert.Equal(new[] { new MapCell(0, 0), new MapCell(0, 3) }, claimed.OrderBy(c => c.Row));
+    }
+
+    /// <summary>A car's bumper rays on a streetcar standing at a stop line (at the origin heading east): one
+    /// finishing a left turn in the other lane, its side ray across the streetcar's nose (as a tanker stood
+    /// at (7,2) on Level_2), is not in its way; one head-on in the streetcar's lane or behind it is.</summary>
+    [Theory]
+    [InlineData(4.48f, 1.44f, 98f, false)]
+    [InlineData(5.2f, 0f, 90f, true)]
+    [InlineData(-5.6f, 0f, 270f, true)]
+    public void A_streetcar_in_the_other_lane_does_not_stop_a_car_whose_side_ray_grazes_it(float x, float y, float rotation, bool stops)
+    {
+        var at = new Vector2(200f, 200f);
+        var tram = _w.Streetcar(_w.Track(at, 270f, 3), at, 270f);
+        _w.Frames(2);
+        tram.enabled = false;
+        var car = Traffic(_w, "Truck_Tanker", at + new Vector2(x, y), MapDir.Up);
+        car.Owner.Transform.Rotation = rotation;
+        car.roadType = "preIntersection";
+        _w.Frames(2);
+        car.DetectObstacles();
+        Assert.True(car.hit_1 || car.hit_2 || car.hit_3, "no ray reaches the streetcar: the case shows nothing");
+        Assert.Equal(stops, car.obstacles);
+    }
 }

@@ -53,8 +53,8 @@ public sealed partial class StreetcarAI
 
     private static float Chebyshev(Vector2 a, Vector2 b) => MathF.Max(MathF.Abs(a.X - b.X), MathF.Abs(a.Y - b.Y));
 
-    // The next arc of the track from the point just left: its middle point snapped to the centre of
-    // the cell it turns in. A turn inside a junction is the junction's business.
+    // The next arc of the track from the point just left, when it turns on a street corner: the
+    // centre of that corner. A turn inside a junction is the junction's business.
     private bool CornerAhead(out Vector2 centre)
     {
         centre = default;
@@ -79,9 +79,17 @@ public sealed partial class StreetcarAI
         }
         if (first < 0) return false;
         var mid = waypoints[(at + (first + last) / 2) % waypoints.Count].Transform.Position.XY();
-        centre = new Vector2(MathF.Round(mid.X / LevelFile.CellSize), MathF.Round(mid.Y / LevelFile.CellSize)) * LevelFile.CellSize;
-        if (intersectionVariables != null && Chebyshev(intersectionVariables.transform.Position.XY(), centre) < 0.5f) return false;
-        return true;
+        // The road piece under the middle of the arc: a street corner is a turn piece.
+        for (var o = Physics2D.OverlapPoint(mid, 1 << Layers.Road)?.Owner; o != null; o = o.Parent)
+        {
+            if (IsJunction(o.Tag)) return false;
+            if (o.Tag is CarAIKeys.TurnSmallTag or CarAIKeys.TurnWideTag or CarAIKeys.TurnWideToSmallTag or CarAIKeys.TurnWideToSmallReversedTag)
+            {
+                centre = o.Transform.Position.XY();
+                return true;
+            }
+        }
+        return false;
     }
 
     // Any other vehicle on the corner or where the body swings past it.
