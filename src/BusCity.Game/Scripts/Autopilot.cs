@@ -495,8 +495,9 @@ public sealed partial class Autopilot : Behaviour
 
     private static bool StreetcarHolds(IntersectionVariables iv, string approach)
     {
-        foreach (var t in RailCensus.Here.Kept)
-            if (!t.IsRemovedOrIdle && t.LockedAt == iv && t.intersectionPos != approach) return true;
+        var trams = RailCensus.Here.Kept;
+        for (int i = 0; i < trams.Count; i++)
+            if (!trams[i].IsRemovedOrIdle && trams[i].LockedAt == iv && trams[i].intersectionPos != approach) return true;
         return false;
     }
 
