@@ -3,7 +3,8 @@ using BusCity.Runtime;
 
 namespace BusCity.Game.MenuScreens;
 
-/// <summary>A small picture of a level's map for its card on the level map: ground, roads, buildings, trees.</summary>
+/// <summary>A small picture of a level's map for its card on the level map: ground, roads, tram tracks,
+/// railways, buildings, trees.</summary>
 public static class MapThumbnail
 {
     private static readonly Color Grass = Color.FromHex("#7bbf5a");
@@ -15,6 +16,11 @@ public static class MapThumbnail
     private static readonly Color Lot = Color.FromHex("#b7b1a4");
     private static readonly Color Asphalt = Color.FromHex("#4a4f57");
     private static readonly Color Paint = new(0.95f, 0.95f, 0.93f, 0.7f);
+    private static readonly Color TramRail = Color.FromHex("#dfe3e8");
+    private static readonly Color TramGroove = Color.FromHex("#353a41");
+    private static readonly Color Ballast = Color.FromHex("#8a7b6a");
+    private static readonly Color Sleeper = Color.FromHex("#5b4636");
+    private static readonly Color SteelRail = Color.FromHex("#2f3338");
 
     // Roof colours by building number, after the City art.
     private static readonly Color[] Roofs =
@@ -77,6 +83,9 @@ public static class MapThumbnail
                 Rect(map, "Zebra", centre - s / 2, s, Paint);
             }
 
+        Railways(map, file, cell, At);
+        TramTracks(map, file, cell, At);
+
         foreach (var b in file.Buildings)
         {
             float minC = float.MaxValue, minR = float.MaxValue, maxC = float.MinValue, maxR = float.MinValue;
@@ -118,6 +127,83 @@ public static class MapThumbnail
     }
 
     private static readonly Color StopColour = Color.FromHex("#f07b22");
+
+    // A railway as a bed of ballast along its cells with sleepers across it and two rails on top, over
+    // the roads it crosses as well: a level crossing shows as the rails running over the asphalt.
+    private static void Railways(SceneObject map, LevelFile file, float cell, Func<float, float, Vector2> at)
+    {
+        float bed = cell * 0.42f, rail = MathF.Max(cell * 0.05f, 1f), gauge = cell * 0.13f;
+        foreach (var (from, to) in RailFeature.RailwayLines(file))
+        {
+            bool across = from.Row == to.Row;
+            int c0 = Math.Min(from.Col, to.Col), c1 = Math.Max(from.Col, to.Col);
+            int r0 = Math.Min(from.Row, to.Row), r1 = Math.Max(from.Row, to.Row);
+            // From the first cell's outer edge to the last one's.
+            var low = at(c0, r1 + 1);
+            var length = across ? (c1 - c0 + 1) * cell : (r1 - r0 + 1) * cell;
+            var mid = across ? new Vector2(0f, cell / 2) : new Vector2(cell / 2, 0f);
+            var along = across ? Vector2.UnitX : Vector2.UnitY;
+            var side = across ? Vector2.UnitY : Vector2.UnitX;
+            Vector2 Bar(float thick) => along * length + side * thick;
+            Rect(map, "RailBed", low + mid - side * bed / 2, Bar(bed), Ballast);
+            int sleepers = (int)MathF.Round(length / cell * 3f);
+            float sleeperW = MathF.Max(cell * 0.07f, 1f);
+            for (int i = 0; i < sleepers; i++)
+            {
+                var p = low + mid + along * ((i + 0.5f) * length / sleepers - sleeperW / 2) - side * (bed * 0.4f);
+                Rect(map, "Sleeper", p, along * sleeperW + side * (bed * 0.8f), Sleeper);
+            }
+            Rect(map, "Rail", low + mid - side * (gauge + rail / 2), Bar(rail), SteelRail);
+            Rect(map, "Rail", low + mid + side * (gauge - rail / 2), Bar(rail), SteelRail);
+        }
+    }
+
+    // A streetcar track as a pair of pale rails in a dark groove along the right-hand lane of its
+    // roads, corner to corner.
+    private static void TramTracks(SceneObject map, LevelFile file, float cell, Func<float, float, Vector2> at)
+    {
+        float rail = MathF.Max(cell * 0.035f, 1f), gauge = MathF.Max(cell * 0.09f, 2.5f);
+        float bed = gauge + 2f * rail;
+        foreach (var corners in RailFeature.TramLoops(file))
+        {
+            int n = corners.Count;
+            if (n < 2) continue;
+            // Where the lane lines of the legs either side of each corner meet, in cells.
+            var meet = new Vector2[n];
+            for (int i = 0; i < n; i++)
+            {
+                var before = Lane(file, corners[(i + n - 1) % n], corners[i]);
+                var after = Lane(file, corners[i], corners[(i + 1) % n]);
+                var p = new Vector2(corners[i].Col + 0.5f, corners[i].Row + 0.5f);
+                meet[i] = MathF.Abs(Vector2.Dot(before, after)) > 0.5f ? p + after : p + before + after;
+            }
+            for (int i = 0; i < n; i++)
+            {
+                var a = at(meet[i].X, meet[i].Y);
+                var b = at(meet[(i + 1) % n].X, meet[(i + 1) % n].Y);
+                bool across = MathF.Abs(a.X - b.X) > MathF.Abs(a.Y - b.Y);
+                var side = across ? Vector2.UnitY : Vector2.UnitX;
+                var lo = Vector2.Min(a, b);
+                var hi = Vector2.Max(a, b);
+                Rect(map, "Tram", lo - new Vector2(bed / 2, bed / 2), hi - lo + new Vector2(bed, bed), TramGroove);
+                foreach (float s in new[] { -1f, 1f })
+                {
+                    var off = side * (s * (gauge / 2) - rail / 2);
+                    var along = hi - lo + new Vector2(bed, bed) - side * bed;
+                    Rect(map, "TramRail", lo - (Vector2.One - side) * (bed / 2) + off, along + side * rail, TramRail);
+                }
+            }
+        }
+    }
+
+    // The offset, in cells (row down), from a road's middle to the middle of the right-hand lane for
+    // travel from one corner to the next: a quarter of the road's width as drawn here.
+    private static Vector2 Lane(LevelFile file, MapCell from, MapCell to)
+    {
+        var d = new Vector2(Math.Sign(to.Col - from.Col), Math.Sign(to.Row - from.Row));
+        float w = Width(file, from) / 4f;
+        return new Vector2(-d.Y, d.X) * w;
+    }
 
     /// <summary>The stops of the level's route in serving order (none when the level has no route).</summary>
     public static List<StopSpec> RouteOf(LevelFile file)

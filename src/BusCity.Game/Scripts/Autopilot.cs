@@ -481,12 +481,24 @@ public sealed partial class Autopilot : Behaviour
         if (d >= 1.2f && map.Pieces.TryGetValue(junction.Cell, out var piece)
             && piece.GetComponent<IntersectionVariables>() is { busyLeft: true } iv
             && iv.intersectionLeftPos != ApproachName(dir)) return d;
+        // A streetcar from another approach has the junction: its long body sweeps across any turn we
+        // would make in front of it, and it cannot swerve.
+        if (d >= 1.2f && map.Pieces.TryGetValue(junction.Cell, out var railPiece)
+            && railPiece.GetComponent<IntersectionVariables>() is { } held && StreetcarHolds(held, ApproachName(dir))) return d;
         if (!junction.WithSignal) return float.MaxValue;
         int permission = dir is MapDir.Up or MapDir.Down ? 4 : 1;
         // The bus's front reaches the junction (where entry is judged) this far on.
         float entry = d + 0.8f - Front;
         if (MayGoOn(permission, entry, _rb!.velocity.Length())) return float.MaxValue;
         return d < 1.2f ? float.MaxValue : d;
+    }
+
+    private static bool StreetcarHolds(IntersectionVariables iv, string approach)
+    {
+        var trams = RailCensus.Here.Kept;
+        for (int i = 0; i < trams.Count; i++)
+            if (!trams[i].IsRemovedOrIdle && trams[i].LockedAt == iv && trams[i].intersectionPos != approach) return true;
+        return false;
     }
 
     // The lock name AI cars use for an approach: the screen direction of travel into the junction.

@@ -29,13 +29,14 @@ public sealed class TextureChanger : Behaviour
         ChangeTex("Center", "Buildings_Textures_2_En");
     }
 
-    // A missing material or picture is logged and skipped: the material keeps the picture it had.
+    // The shared material is made here when no building has asked for it yet: a level without shops
+    // or a centre is no fault, and a building made later still shows the player's language. A missing
+    // picture is a fault of the art: logged, and the material keeps the picture it had.
     private void ChangeTex(string materialName, string textureName)
     {
-        var material = Resources.Load<Material>(materialName);
+        var material = Material.Get(materialName);
         var texture = Resources.Load<Sprite>(TextureFolder + textureName);
-        if (material == null) Log.Info("Error Material");
         if (texture == null) Log.Info("Error Texture");
-        if (material != null && texture != null) material.mainTexture = texture;
+        else material.mainTexture = texture;
     }
 }

@@ -111,6 +111,20 @@ public static class RailFeature
         f.Get<RailPlan>().Rivers.Add(new RiverSpec(from, to, speed, a.Line));
     }
 
+    // ---- what the level map's pictures draw ----
+
+    /// <summary>The legs of each streetcar track, corner to corner in running order, the last back to the first.</summary>
+    public static IEnumerable<IReadOnlyList<MapCell>> TramLoops(LevelFile f)
+    {
+        foreach (var t in f.Get<RailPlan>().Trams) yield return t.Corners;
+    }
+
+    /// <summary>Each railway's first and last cell.</summary>
+    public static IEnumerable<(MapCell From, MapCell To)> RailwayLines(LevelFile f)
+    {
+        foreach (var r in f.Get<RailPlan>().Railways) yield return (r.From, r.To);
+    }
+
     // ---- geometry ----
 
     private static IEnumerable<MapCell> Cells(MapCell from, MapCell to)

@@ -96,13 +96,16 @@ public class LanguageTests
     }
 
     [Fact]
-    public void Missing_materials_are_logged_and_skipped()
+    public void A_scene_without_lettered_buildings_logs_nothing_and_one_built_later_still_gets_its_language()
     {
         using var w = TestWorld.Create().MenuCanvas().CaptureLog().Build();
+        Prefs.SetString("Language", "Russian");
         Material.ClearAll();
         w.LogLines.Clear();
         w.Camera.AddComponent<TextureChanger>();
         w.Frames();
-        Assert.Equal(new[] { "Error Material", "Error Material" }, w.LogLines);
+        Assert.Empty(w.LogLines);
+        var shop = Scenery.Building(3).GetComponent<SpriteRenderer>()!.sharedMaterial;
+        Assert.Equal("City/Buildings_Textures_Ru", shop?.mainTexture?.name);
     }
 }

@@ -132,6 +132,9 @@ public sealed class StreetcarTests
         {
             Assert.True(tram.transform.Position.Y + RailTemplates.StreetcarSize.Y / 2f < junction.Y - 3f, $"ran the light to {tram.transform.Position}");
             Assert.True(tram.speed < 0.05f);
+            // At the stop line, not a body's length short of it.
+            float line = junction.Y - StreetcarAI.JunctionHalf - StreetcarAI.StopLineBack;
+            Assert.InRange(tram.transform.Position.Y + RailTemplates.StreetcarSize.Y / 2f, line - 1f, line);
             SignalPhase.phase = 4;
             w.Seconds(8f);
             Assert.True(tram.transform.Position.Y > junction.Y + 4f, $"never went on from {tram.transform.Position}");

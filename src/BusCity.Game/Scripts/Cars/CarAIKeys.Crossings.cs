@@ -19,9 +19,11 @@ public sealed partial class CarAIKeys
 
     private readonly List<RaycastHit2D> _crossingHits = new();
 
-    /// <summary>Whether the car must wait at the stop line of a crossing ahead.</summary>
+    /// <summary>Whether the car must wait at the stop line of a crossing ahead, or before a street
+    /// corner a streetcar is turning through.</summary>
     public bool CannotClearCrossing()
     {
+        if (StreetcarTurningAhead()) return true;
         var crossings = RailCrossings.Here.All;
         if (crossings.Count == 0) return false;
         var up = transform.Up;
@@ -40,6 +42,28 @@ public sealed partial class CarAIKeys
             if (toRails < line - StopLineTolerance || toRails > line + CrossingLookAhead + speed * LookAheadPerSpeed) continue;
             if (c.RailVehicleOn()) return true;
             return QueueBeyond(front + up * (toRails + RailCrossing.SweptHalfWidth + 0.2f), up);
+        }
+        return false;
+    }
+
+    // A streetcar swings across both lanes round a corner and a little past it: a car not yet on a
+    // corner a streetcar has claimed waits short of that; one already on it drives on, and the
+    // streetcar waited for it.
+    private bool StreetcarTurningAhead()
+    {
+        var trams = RailCensus.Here.Kept;
+        if (trams.Count == 0) return false;
+        var up = transform.Up;
+        var front = transform.Position.XY() + bumperBeginning * up;
+        float speed = rb != null ? MathF.Max(0f, Vector2.Dot(rb.velocity, up)) : 0f;
+        for (int i = 0; i < trams.Count; i++)
+        {
+            if (trams[i].IsRemovedOrIdle || trams[i].ClaimedCorner is not { } c) continue;
+            var rel = c - front;
+            if (MathF.Abs(Vector2.Dot(rel, transform.Right)) > StreetcarAI.JunctionHalf) continue;
+            if (MathF.Max(MathF.Abs(rel.X), MathF.Abs(rel.Y)) < StreetcarAI.JunctionHalf) continue;
+            float along = Vector2.Dot(rel, up);
+            if (along > 0f && along - StreetcarAI.CornerReach < CrossingLookAhead + speed * LookAheadPerSpeed) return true;
         }
         return false;
     }

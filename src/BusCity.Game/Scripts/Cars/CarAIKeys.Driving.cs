@@ -350,11 +350,23 @@ public sealed partial class CarAIKeys
         if (!hit || IsPassed(hit)) return false;
         if (roadType == "intersection") return true;
         var body = hit.rigidbody;
+        if (body != null && body.Owner.GetComponent<StreetcarAI>() != null) return StreetcarInOurLane(body.Owner.Transform);
         if (body == null || body.Owner.GetComponent<CarController>() == null) return true;
         var other = body.Owner.Transform;
         if (Vector2.Dot(other.Up, transform.Up) > OncomingDot) return true;
         float side = Vector2.Dot((other.Position - transform.Position).XY(), transform.Right);
         return MathF.Abs(side) < OtherLaneOffset;
+    }
+
+    // A streetcar keeps to its lane (round a corner it claims the whole corner first). It is long, so
+    // whether an oncoming one is in our way is how far its centre line passes from our nose: one
+    // waiting at a stop line beside a car finishing a turn is in the other lane.
+    private bool StreetcarInOurLane(Transform tram)
+    {
+        if (Vector2.Dot(tram.Up, transform.Up) > OncomingDot) return true;
+        var nose = transform.Position.XY() + bumperBeginning * transform.Up - tram.Position.XY();
+        float off = tram.Up.X * nose.Y - tram.Up.Y * nose.X;
+        return MathF.Abs(off) < OtherLaneOffset;
     }
 
     /// <summary>Blinks the lamp of the chosen turn in step with every other indicator.</summary>

@@ -5,10 +5,12 @@ namespace BusCity.Game;
 
 /// <summary>
 /// A streetcar on its track: follows the track's waypoints, integrates its own speed, stops for what
-/// is in front of its bumper and for a red light at the stop line of a junction. Most streetcars
-/// placed in a level are taken away at the start, so the avenue is not the same each time.
+/// is in front of its bumper and, at the stop line of a junction, for a red light, a car already
+/// turning across its way and a way out that has no room for it (StreetcarAI.Junctions.cs); it takes a
+/// street corner only while nothing else is on it (StreetcarAI.Corners.cs). Most
+/// streetcars placed in a level are taken away at the start, so the avenue is not the same each time.
 /// </summary>
-public sealed class StreetcarAI : Behaviour
+public sealed partial class StreetcarAI : Behaviour
 {
     /// <summary>Chance that a placed streetcar is taken away at the start.</summary>
     public const float RemovalChance = 0.6f;
@@ -50,16 +52,27 @@ public sealed class StreetcarAI : Behaviour
         else
         {
             if (look != null) look.enabled = true;
-            RailCensus.Here.SawStreetcar();
+            RailCensus.Here.SawStreetcar(this);
         }
         rb = GetComponent<RigidBody>();
+        _movedAt = Time.time;
         RailFollower.Collect(waypointParent, waypoints);
         currentPoint = Owner;
         previousPoints[0] = Owner;
     }
 
+    /// <summary>Slower than this the streetcar counts as standing.</summary>
+    public const float StandingSpeed = 0.05f;
+
+    private float _movedAt;
+
+    /// <summary>Seconds since the streetcar last moved.</summary>
+    public float StandingFor => Time.time - _movedAt;
+
     protected override void Update()
     {
+        if (speed > StandingSpeed) _movedAt = Time.time;
+        WatchCorners();
         GetKeys();
         DetectObstacles();
         FindWaypoints();
@@ -72,10 +85,8 @@ public sealed class StreetcarAI : Behaviour
     {
         abs = MathF.Abs(angleToTarget);
         steeringForce = RailFollower.SteeringForce(angleToTarget, steeringForceReserve);
-        int phase = SignalPhase.phase;
-        if (roadType == "preIntersection" && toIntersection && desireDirection.LengthSquared() < LightWindow
-            && phase != phaseWithPermission && phase != phaseWithPermission + 1)
-            gas = 0;
+        if (_cornerHold) gas = 0;
+        else if (roadType == "preIntersection" && toIntersection && desireDirection.LengthSquared() < LightWindow) ApproachGas();
         else CalculateGas();
         Steering();
         speed = RailFollower.Speed(speed, gas, acc, maxSpeed, Time.deltaTime);
@@ -130,10 +141,13 @@ public sealed class StreetcarAI : Behaviour
                     toIntersection = true;
                     switch (piece.Transform.Rotation)
                     {
-                        case 0f or 180f: phaseWithPermission = 4; break;
-                        case 90f or 270f: phaseWithPermission = 1; break;
+                        case 0f: intersectionPos = "Up"; phaseWithPermission = 4; break;
+                        case 90f: intersectionPos = "Left"; phaseWithPermission = 1; break;
+                        case 180f: intersectionPos = "Down"; phaseWithPermission = 4; break;
+                        case 270f: intersectionPos = "Right"; phaseWithPermission = 1; break;
                     }
                     intersectionVariables = piece.GetComponent<PreIntersectionVariables>()?.intersection?.GetComponent<IntersectionVariables>();
+                    exitPoint = null;
                 }
                 else toIntersection = false;
                 break;
@@ -141,21 +155,24 @@ public sealed class StreetcarAI : Behaviour
                 roadType = "intersection";
                 road = piece;
                 if (piece.GetComponent<IntersectionVariables>() is { } iv && iv != intersectionVariables) intersectionVariables = iv;
+                // Come in without passing a stop line (placed there, or pushed in): it is inside, so it says so.
+                if (lockedAt == null && intersectionVariables != null) TakeLock(intersectionVariables);
                 break;
         }
     }
 
     protected override void OnTriggerStay(Collider other)
     {
-        if (IsJunction(other.Owner.Tag) && intersectionVariables != null) intersectionVariables.busy = true;
+        if (lockedAt != null && IsJunction(other.Owner.Tag) && other.Owner.GetComponent<IntersectionVariables>() == lockedAt) KeepLock();
     }
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (!IsJunction(other.Owner.Tag) || intersectionVariables == null) return;
-        intersectionVariables.busy = false;
-        intersectionVariables.intersectionPos = "";
+        // Only the junction the lock belongs to frees it, once the whole body is out.
+        if (lockedAt != null && IsJunction(other.Owner.Tag) && other.Owner.GetComponent<IntersectionVariables>() == lockedAt) ReleaseLock();
     }
+
+    protected override void OnDisable() => ReleaseLock();
 
     private static bool IsJunction(string tag) => tag is "RoadIntersectionSmall" or "RoadIntersectionWide" or "RoadIntersectionWideToSmall";
 
