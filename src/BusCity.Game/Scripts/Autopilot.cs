@@ -247,11 +247,12 @@ public sealed partial class Autopilot : Behaviour
         Input.SetVirtualKey(Key.Right, false);
     }
 
-    /// <summary>Gas below the wanted speed, brake well above it (never reverse).</summary>
+    /// <summary>Gas below the wanted speed, brake well above it (never reverse). To stand it brakes
+    /// right down: a bus still creeping knocks over a pedestrian who walks into it.</summary>
     private void Hold(float speed, float forward, float want)
     {
         bool gas = speed < want - 0.25f;
-        bool brake = forward > 0.2f && speed > want + 0.4f;
+        bool brake = forward > 0.2f && (speed > want + BrakeSlack || want <= 0f);
         Input.SetVirtualKey(Key.Up, gas);
         Input.SetVirtualKey(Key.Down, brake);
         _brakeHeld = brake;

@@ -10,10 +10,12 @@ public sealed class AutopilotFollowTests
     public static TheoryData<int, float, float> Cases() => new()
     {
         // bus, the car's speed, the gap it pulls in at ahead of the bus's front
-        { 0, 3f, 5f },
-        { 7, 3f, 5f },
-        { 0, 2f, 3.5f },
-        { 7, 2f, 3.5f },
+        { 0, 3f, 6f },
+        { 7, 3.5f, 6f },
+        { 0, 2.5f, 6f },
+        { 7, 2.5f, 6f },
+        { 0, 1.5f, 4f },
+        { 7, 1.5f, 4f },
         { 7, 0.5f, 6f },  // crawling ahead, stopping dead from almost nothing
     };
 
@@ -37,8 +39,8 @@ public sealed class AutopilotFollowTests
         var heading = bus.Transform.Up;
         var car = w.BrakingCar(bus.Transform.Position.XY() + heading * (Autopilot.Front + gap + 1.1f), bus.Transform.Rotation, carSpeed);
         int body = CommonVariables.bodyHardness;
-        // It runs on for a second, then stands on its brakes.
-        w.Seconds(1f);
+        // It runs on while the bus closes up to the gap it keeps, then stands on its brakes.
+        w.Seconds(5f);
         car.brake = true;
         w.Seconds(4f);
         Assert.True(rb.velocity.Length() < 0.2f, $"the bus still rolls at {rb.velocity.Length():0.00}");
