@@ -365,8 +365,8 @@ public sealed partial class Autopilot : Behaviour
                 var from = before;
                 var to = edge;
                 // Turning left between a wide road and a small one, the arc is a circle on the shorter
-                // leg and the longer runs straight: the bus leaves the junction square on its lane, not
-                // still swinging across the car waiting at the other lane's line.
+                // leg and the longer runs straight: the bus turns deeper in the junction and runs onto
+                // its lane before the exit, rather than still swinging across the other lane's line.
                 if (dir != inDir.Clockwise())
                 {
                     float r = MathF.Min(Vector2.Distance(before, corner), Vector2.Distance(edge, corner));
