@@ -79,7 +79,7 @@ public sealed partial class Autopilot
     /// <summary>The fastest the bus may go and still stop within <paramref name="room"/>, braking at
     /// <paramref name="decel"/> after <see cref="LightMargin"/> seconds of reaction: the root of
     /// v·t + v² / 2a = room.</summary>
-    public static float StoppingSpeed(float room, float decel)
+    private static float StoppingSpeed(float room, float decel)
     {
         if (room <= 0f) return 0f;
         float at = decel * LightMargin;
