@@ -92,16 +92,6 @@ public sealed partial class Autopilot
     private float SafeSpeed(float room, bool pedestrian) =>
         MathF.Max(0f, StoppingSpeed(room, pedestrian ? _decel * 0.5f : _decel) - BrakeSlack);
 
-    /// <summary>How far a vehicle ahead still goes along our heading before it stands: coasting, its
-    /// drag stops it within speed / drag. A car standing on its brakes stops shorter still, by less
-    /// than the standing room's margin.</summary>
-    private static float RunOut(SceneObject o, Vector2 heading)
-    {
-        var rb = o.GetComponent<RigidBody>() ?? o.transform.Parent?.Owner.GetComponent<RigidBody>();
-        if (rb == null || rb.linearDrag <= 0f) return 0f;
-        return MathF.Max(0f, Vector2.Dot(rb.velocity, heading)) / rb.linearDrag;
-    }
-
     /// <summary>Seconds the approach with this first phase stays open after now (0 when shut), the
     /// phase having run <paramref name="since"/> seconds.</summary>
     public static float OpenFor(int permission, int phase, float since, bool lesson)

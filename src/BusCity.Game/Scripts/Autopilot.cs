@@ -475,8 +475,9 @@ public sealed partial class Autopilot : Behaviour
             var o = hit.collider.Owner;
             if (o == _bus || o.transform.Parent?.Owner == _bus || o.Name.StartsWith("Bendy2_Bus", StringComparison.Ordinal)) continue;
             if (hit.collider.isTrigger && o.Layer == Layers.Pedestrians && o.Name == "Big_Collider") continue;
-            // Where it would stand if it stopped now: a vehicle ahead still rolls on a little.
-            float stand = hit.distance + front + RunOut(o, heading);
+            // Counted as standing where it is: an AI car brakes far harder than it coasts, so credit
+            // for its roll-out ran the bus into cars stopping ahead.
+            float stand = hit.distance + front;
             if (stand < best) { best = stand; pedestrian = o.Layer == Layers.Pedestrians; Blocker = o.Name; _blockerObject = o; }
         }
         float light = RedLightAhead(pos, heading);
