@@ -345,11 +345,20 @@ public sealed partial class CarAIKeys
         var half = HalfBody();
         var front = p + (half.Y + CornerGap) * up;
         float side = half.X - CornerInset;
-        return Blocks(Feel(Physics2D.Raycast(front - side * right, up, CornerReach, carsLayer)))
-            || Blocks(Feel(Physics2D.Raycast(front + side * right, up, CornerReach, carsLayer)));
+        return Ahead(Physics2D.Raycast(front - side * right, up, CornerReach, vehicleMask))
+            || Ahead(Physics2D.Raycast(front + side * right, up, CornerReach, vehicleMask));
     }
 
-    private RaycastHit2D Feel(RaycastHit2D hit) => IsOwn(hit) ? default : hit;
+    /// <summary>A vehicle a corner feeler finds counts when it heads about our way (cosine of the angle).</summary>
+    public const float AheadDot = 0.5f;
+
+    // Only one going our way is a queue to be shoved: one across our path (a turn in a junction) may
+    // have its own corner against us, and both would stand for good.
+    private bool Ahead(RaycastHit2D hit)
+    {
+        if (!hit || IsOwn(hit) || IsPassed(hit) || hit.rigidbody is not { } body) return false;
+        return body.Owner.GetComponent<CarController>() != null && Vector2.Dot(body.Owner.Transform.Up, transform.Up) > AheadDot;
+    }
 
     private Vector2 HalfBody() =>
         GetComponent<BoxCollider>() is { } box ? box.size / 2f : new Vector2(bumperWidth, bumperBeginning);
