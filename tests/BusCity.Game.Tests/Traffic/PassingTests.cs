@@ -185,6 +185,28 @@ public sealed class PassingTests : IDisposable
             Assert.True(Vector2.Distance(at, t.At()) < 0.05f, $"the car shoved a truck from {at} to {t.At()}; the car at {car.At()}");
     }
 
+    [Theory]
+    // The bus coming the other way, its centre over in its own lane but its body across our side ray,
+    // as when it swings round a tight bend: moving, it sweeps across our path and the car waits;
+    // standing, it is a vehicle the car may go by.
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void A_car_waits_for_the_oncoming_bus_swinging_across_its_side_ray_while_the_bus_moves(bool moving, bool waits)
+    {
+        var car = _w.Car(Vector2.Zero, MapDir.Up.Rotation(), enable: false);
+        var up = car.transform.Up;
+        var left = -car.transform.Right;
+        _w.SpawnBus(up * 3f + left * (CarAIKeys.OtherLaneOffset + 0.05f), MapDir.Down.Rotation());
+        _w.Frames();
+        car.roadType = "turnSmall";
+        car.carsLayer = Layers.Mask("Car", "Pedestrians");
+        _w.Bus.GetComponent<RigidBody>()!.velocity = moving ? -up * 2f : Vector2.Zero;
+        car.DetectObstacles();
+        Assert.True(car.hit_1 && car.hit_1.rigidbody?.Owner == _w.Bus, $"the side ray found {car.hit_1.collider?.Owner.Name}");
+        Assert.False(car.hit_3, "the centre ray found the bus");
+        Assert.Equal(waits, car.obstacles);
+    }
+
     private sealed class HitCounter : Behaviour
     {
         public int Count;

@@ -389,6 +389,10 @@ public sealed partial class CarAIKeys
         if (body == null || body.Owner.GetComponent<CarController>() == null) return true;
         var other = body.Owner.Transform;
         if (Vector2.Dot(other.Up, transform.Up) > OncomingDot) return true;
+        // The bus does not stop for our rays in turn: swinging round a bend over the centre line,
+        // whatever of its body a side ray finds is sweeping across our path. Standing, it is passed.
+        if (body.Owner.GetComponent<CarAIKeys>() == null && body.velocity.LengthSquared() > StandingSpeed * StandingSpeed)
+            return true;
         float side = Vector2.Dot((other.Position - transform.Position).XY(), transform.Right);
         return MathF.Abs(side) < OtherLaneOffset;
     }
