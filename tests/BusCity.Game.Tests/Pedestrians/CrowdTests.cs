@@ -17,7 +17,7 @@ public sealed class CrowdTests
 
     [Theory]
     [InlineData(1)]
-    [InlineData(10)]
+    [InlineData(7)]
     public void Level_1_keeps_its_crowd_walking_all_over_the_district(int seed)
     {
         using var w = TestWorld.Create().Seed(seed).Level("Level_1").Build();
