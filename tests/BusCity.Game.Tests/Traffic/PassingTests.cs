@@ -144,6 +144,69 @@ public sealed class PassingTests : IDisposable
         Assert.Equal(backsOut, gaveWay);
     }
 
+    [Theory]
+    // A car coming slowly into its lane behind a queue standing at the bus (as after a junction), its
+    // front corner over the last truck's side by a little (how much, and how far it is turned in):
+    // the bumper rays start in from the corner and miss the truck. It stops short of the truck
+    // instead of shoving the queue on into the bus.
+    [InlineData(0.1f, 0f)]
+    [InlineData(0.06f, 3f)]
+    [InlineData(0.03f, 5f)]
+    public void A_car_merging_in_behind_a_queue_at_the_standing_bus_does_not_shove_it_on(float overlap, float angle)
+    {
+        Streets();
+        _w.SpawnBus(Lane(0, 3, MapDir.Down, 0f), MapDir.Down.Rotation());
+        var busHits = _w.Bus.AddComponent<HitCounter>();
+        float rear = -_w.Bus.GetComponent<BoxCollider>()!.size.Y / 2f;
+        var truck = new Vector2(1.3f, 3.6f);
+        var queue = new List<(CarAIKeys Truck, Vector2 At)>();
+        for (int i = 0; i < 2; i++)
+        {
+            rear -= 0.4f;
+            var t = _w.Car(Lane(0, 3, MapDir.Down, rear - truck.Y / 2f), MapDir.Down.Rotation(), enable: false);
+            t.Owner.GetComponent<BoxCollider>()!.size = truck;
+            queue.Add((t, t.At()));
+            rear -= truck.Y;
+        }
+        // The car's front corner on the truck's side is `overlap` in from the truck's edge and a little
+        // behind its rear.
+        float a = angle * MathF.PI / 180f, halfLength = AiCar.Length / 2f, halfWidth = AiCar.Width / 2f;
+        float lane = 0.75f - truck.X / 2f + overlap - halfLength * MathF.Sin(a) - halfWidth * MathF.Cos(a);
+        float along = rear - 0.3f - halfLength * MathF.Cos(a) + halfWidth * MathF.Sin(a);
+        var car = _w.Car(Lane(0, 3, MapDir.Down, along, lane), MapDir.Down.Rotation() - angle);
+        car.maxSpeed = 1.5f;
+        // Turning in as little as a loaded car does at a crawl.
+        car.steeringForceReserve = AiCar.SteeringReserve / 10f;
+        Rng.Source = new ScriptedRandom(Enumerable.Repeat(0.7, 40).Select(d => (double)d).ToArray());
+
+        _w.Frames(1500);
+        Assert.True(busHits.Count == 0, $"the queue was shoved into the bus; the car at {car.At()}");
+        foreach (var (t, at) in queue)
+            Assert.True(Vector2.Distance(at, t.At()) < 0.05f, $"the car shoved a truck from {at} to {t.At()}; the car at {car.At()}");
+    }
+
+    [Theory]
+    // The bus coming the other way, its centre over in its own lane but its body across our side ray,
+    // as when it swings round a tight bend: moving, it sweeps across our path and the car waits;
+    // standing, it is a vehicle the car may go by.
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void A_car_waits_for_the_oncoming_bus_swinging_across_its_side_ray_while_the_bus_moves(bool moving, bool waits)
+    {
+        var car = _w.Car(Vector2.Zero, MapDir.Up.Rotation(), enable: false);
+        var up = car.transform.Up;
+        var left = -car.transform.Right;
+        _w.SpawnBus(up * 3f + left * (CarAIKeys.OtherLaneOffset + 0.05f), MapDir.Down.Rotation());
+        _w.Frames();
+        car.roadType = "turnSmall";
+        car.carsLayer = Layers.Mask("Car", "Pedestrians");
+        _w.Bus.GetComponent<RigidBody>()!.velocity = moving ? -up * 2f : Vector2.Zero;
+        car.DetectObstacles();
+        Assert.True(car.hit_1 && car.hit_1.rigidbody?.Owner == _w.Bus, $"the side ray found {car.hit_1.collider?.Owner.Name}");
+        Assert.False(car.hit_3, "the centre ray found the bus");
+        Assert.Equal(waits, car.obstacles);
+    }
+
     private sealed class HitCounter : Behaviour
     {
         public int Count;

@@ -324,8 +324,44 @@ public sealed partial class CarAIKeys
         if (IsOwn(hit_3)) hit_3 = default;
         if (IsOwn(hit_1)) hit_1 = default;
         if (IsOwn(hit_2)) hit_2 = default;
-        obstacles = (hit_3 && !IsPassed(hit_3)) || Blocks(hit_1) || Blocks(hit_2) || CannotClearCrossing();
+        obstacles = (hit_3 && !IsPassed(hit_3)) || Blocks(hit_1) || Blocks(hit_2) || CornerBlocked(p, up, right)
+            || CannotClearCrossing();
     }
+
+    /// <summary>How far in from the body's sides the corner feelers run.</summary>
+    public const float CornerInset = 0.03f;
+    /// <summary>How far ahead of the front bumper the corner feelers start: clear of the car's own body,
+    /// inside one it is pressed against.</summary>
+    public const float CornerGap = 0.01f;
+    /// <summary>How far the corner feelers reach: about touching, no further.</summary>
+    public const float CornerReach = 0.25f;
+
+    // The side rays start ahead of the bumper and in from the body's sides. A car coming into a lane
+    // slowly, a little askew, meets the vehicle ahead with a front corner, beside and behind where
+    // either ray starts, and would shove it along (and a queue with it) on a free road. A short feeler
+    // from each front corner finds what that corner is about to touch.
+    private bool CornerBlocked(Vector2 p, Vector2 up, Vector2 right)
+    {
+        var half = HalfBody();
+        var front = p + (half.Y + CornerGap) * up;
+        float side = half.X - CornerInset;
+        return Ahead(Physics2D.Raycast(front - side * right, up, CornerReach, vehicleMask))
+            || Ahead(Physics2D.Raycast(front + side * right, up, CornerReach, vehicleMask));
+    }
+
+    /// <summary>A vehicle a corner feeler finds counts when it heads about our way (cosine of the angle).</summary>
+    public const float AheadDot = 0.5f;
+
+    // Only one going our way is a queue to be shoved: one across our path (a turn in a junction) may
+    // have its own corner against us, and both would stand for good.
+    private bool Ahead(RaycastHit2D hit)
+    {
+        if (!hit || IsOwn(hit) || IsPassed(hit) || hit.rigidbody is not { } body) return false;
+        return body.Owner.GetComponent<CarController>() != null && Vector2.Dot(body.Owner.Transform.Up, transform.Up) > AheadDot;
+    }
+
+    private Vector2 HalfBody() =>
+        GetComponent<BoxCollider>() is { } box ? box.size / 2f : new Vector2(bumperWidth, bumperBeginning);
 
     /// <summary>The centre ray looks at most this far round from the nose (the cosine of the angle).</summary>
     public const float MinLookDot = 0.3f;
@@ -354,6 +390,10 @@ public sealed partial class CarAIKeys
         if (body == null || body.Owner.GetComponent<CarController>() == null) return true;
         var other = body.Owner.Transform;
         if (Vector2.Dot(other.Up, transform.Up) > OncomingDot) return true;
+        // The bus does not stop for our rays in turn: swinging round a bend over the centre line,
+        // whatever of its body a side ray finds is sweeping across our path. Standing, it is passed.
+        if (body.Owner.GetComponent<CarAIKeys>() == null && body.velocity.LengthSquared() > StandingSpeed * StandingSpeed)
+            return true;
         float side = Vector2.Dot((other.Position - transform.Position).XY(), transform.Right);
         return MathF.Abs(side) < OtherLaneOffset;
     }
