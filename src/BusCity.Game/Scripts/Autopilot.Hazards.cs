@@ -21,12 +21,6 @@ public sealed partial class Autopilot
     /// less left is not risked, and this much reaction goes into the stopping distance.</summary>
     public const float LightMargin = 0.4f;
 
-    /// <summary>From the bus's middle to where it stands behind what it waits for: a little room
-    /// before its front bumper.</summary>
-    public const float StandingRoom = Front + 0.6f;
-    /// <summary>How far above the wanted speed the driver lets the bus run before braking (see Hold).</summary>
-    private const float BrakeSlack = 0.4f;
-
     private const float UnknownPhaseAge = 60f;
     private int _phaseSeen = -1;
     private float _phaseSince;
@@ -76,22 +70,6 @@ public sealed partial class Autopilot
         _braking = _brakeHeld;
     }
 
-    /// <summary>The fastest the bus may go and still stop within <paramref name="room"/>, braking at
-    /// <paramref name="decel"/> after <see cref="LightMargin"/> seconds of reaction: the root of
-    /// v·t + v² / 2a = room.</summary>
-    private static float StoppingSpeed(float room, float decel)
-    {
-        if (room <= 0f) return 0f;
-        float at = decel * LightMargin;
-        return MathF.Sqrt(at * at + 2f * decel * room) - at;
-    }
-
-    /// <summary>The speed to hold with <paramref name="room"/> left to stand in, on the braking this
-    /// bus has shown; the brake comes on only once the bus runs <see cref="BrakeSlack"/> over it.
-    /// A pedestrian may turn where we did not foresee: for one the driver counts on half his brakes.</summary>
-    private float SafeSpeed(float room, bool pedestrian) =>
-        MathF.Max(0f, StoppingSpeed(room, pedestrian ? _decel * 0.5f : _decel) - BrakeSlack);
-
     /// <summary>Seconds the approach with this first phase stays open after now (0 when shut), the
     /// phase having run <paramref name="since"/> seconds.</summary>
     public static float OpenFor(int permission, int phase, float since, bool lesson)
@@ -124,9 +102,8 @@ public sealed partial class Autopilot
 
     /// <summary>Distance along the path to where a moving vehicle or a pedestrian will cross it within
     /// <see cref="Foresight"/> seconds, or float.MaxValue.</summary>
-    private float CrossingAhead(Vector2 pos, Vector2 heading, float speed, out bool pedestrian)
+    private float CrossingAhead(Vector2 pos, Vector2 heading, float speed)
     {
-        pedestrian = false;
         float reach = 4f + speed * 1.5f;
         _ahead.Clear();
         _aheadAt.Clear();
@@ -192,7 +169,7 @@ public sealed partial class Autopilot
             float found = FirstCrossing(at, v, gap, _ahead, _aheadAt, ped != null ? 0f : Front);
             // Beside the bus a pedestrian walking into it is knocked down unless we stand.
             if (ped != null && v.LengthSquared() >= 0.05f && FirstCrossing(at, v, BodyGap, _body, _bodyAt, 0f) < float.MaxValue) found = 0f;
-            if (found < best) { best = found; pedestrian = ped != null; Blocker = o.Name; _blockerObject = o; }
+            if (found < best) { best = found; Blocker = o.Name; _blockerObject = o; }
         }
         return best;
     }

@@ -231,11 +231,8 @@ public sealed partial class Autopilot : Behaviour
         want = MathF.Min(want, MathF.Sqrt(2f * 1.0f * MathF.Max(0f, toEnd - StopReach * 0.5f)) + 0.3f);
         // Look where we are going: in a bend the rays follow the lane, not the bonnet.
         var lookDir = Vector2.Normalize(heading + Vector2.Normalize(aim - pos));
-        float ahead = ObstacleAhead(pos, lookDir, speed, out bool pedestrianAhead);
-        float crossing = CrossingAhead(pos, heading, speed, out bool pedestrianCrossing);
-        float blocked = MathF.Min(ahead, crossing);
-        if (ahead < float.MaxValue) want = MathF.Min(want, SafeSpeed(ahead - StandingRoom, pedestrianAhead));
-        if (crossing < float.MaxValue) want = MathF.Min(want, SafeSpeed(crossing - StandingRoom, pedestrianCrossing));
+        float blocked = MathF.Min(ObstacleAhead(pos, lookDir, speed), CrossingAhead(pos, heading, speed));
+        if (blocked < float.MaxValue) want = MathF.Min(want, MathF.Max(0f, (blocked - 2.5f) * 0.8f));
         State = blocked < float.MaxValue ? "waiting behind" : bend > 25f ? "turning" : "driving";
         Hold(speed, forward, want);
     }
@@ -247,12 +244,11 @@ public sealed partial class Autopilot : Behaviour
         Input.SetVirtualKey(Key.Right, false);
     }
 
-    /// <summary>Gas below the wanted speed, brake well above it (never reverse). To stand it brakes
-    /// right down: a bus still creeping knocks over a pedestrian who walks into it.</summary>
+    /// <summary>Gas below the wanted speed, brake well above it (never reverse).</summary>
     private void Hold(float speed, float forward, float want)
     {
         bool gas = speed < want - 0.25f;
-        bool brake = forward > 0.2f && (speed > want + BrakeSlack || want <= 0f);
+        bool brake = forward > 0.2f && speed > want + 0.4f;
         Input.SetVirtualKey(Key.Up, gas);
         Input.SetVirtualKey(Key.Down, brake);
         _brakeHeld = brake;
@@ -362,25 +358,12 @@ public sealed partial class Autopilot : Behaviour
                 var before = EdgePoint(file, chain[i - 2].cell, inDir);
                 // The lane's quarter arc from one edge to the next (an ellipse where the widths differ).
                 var corner = LineCross(before, inDir.Vector(), edge, dir.Vector());
-                var from = before;
-                var to = edge;
-                // Turning left between a wide road and a small one, the arc is a circle on the shorter
-                // leg and the longer runs straight: the bus turns deeper in the junction and runs onto
-                // its lane before the exit, rather than still swinging across the other lane's line.
-                if (dir != inDir.Clockwise())
-                {
-                    float r = MathF.Min(Vector2.Distance(before, corner), Vector2.Distance(edge, corner));
-                    from = corner - inDir.Vector() * r;
-                    to = corner + dir.Vector() * r;
-                    if (Vector2.DistanceSquared(from, before) > 0.01f) _path.Add(from);
-                }
-                var centre = from + to - corner;
+                var centre = before + edge - corner;
                 for (int k = 1; k < 6; k++)
                 {
                     float t = k * MathF.PI / 12f;
-                    _path.Add(centre + (from - centre) * MathF.Cos(t) + (to - centre) * MathF.Sin(t));
+                    _path.Add(centre + (before - centre) * MathF.Cos(t) + (edge - centre) * MathF.Sin(t));
                 }
-                if (Vector2.DistanceSquared(to, edge) > 0.01f) _path.Add(to);
             }
             _path.Add(edge);
         }
@@ -458,11 +441,10 @@ public sealed partial class Autopilot : Behaviour
         return MathF.Abs(MathUtil.SignedAngle(b - a, c - b));
     }
 
-    /// <summary>Distance to where a vehicle or pedestrian right ahead would stand, or to a red light we may not enter.</summary>
-    private float ObstacleAhead(Vector2 pos, Vector2 heading, float speed, out bool pedestrian)
+    /// <summary>Distance to a vehicle or pedestrian right ahead, or a red light we may not enter.</summary>
+    private float ObstacleAhead(Vector2 pos, Vector2 heading, float speed)
     {
         float best = float.MaxValue;
-        pedestrian = false;
         float reach = 5f + speed * 1.2f;
         int mask = (1 << Layers.Car) | (1 << Layers.Pedestrians);
         var side = new Vector2(heading.Y, -heading.X);
@@ -475,13 +457,9 @@ public sealed partial class Autopilot : Behaviour
             var o = hit.collider.Owner;
             if (o == _bus || o.transform.Parent?.Owner == _bus || o.Name.StartsWith("Bendy2_Bus", StringComparison.Ordinal)) continue;
             if (hit.collider.isTrigger && o.Layer == Layers.Pedestrians && o.Name == "Big_Collider") continue;
-            // Counted as standing where it is: an AI car brakes far harder than it coasts, so credit
-            // for its roll-out ran the bus into cars stopping ahead.
-            float stand = hit.distance + front;
-            if (stand < best) { best = stand; pedestrian = o.Layer == Layers.Pedestrians; Blocker = o.Name; _blockerObject = o; }
+            if (hit.distance + front < best) { best = hit.distance + front; Blocker = o.Name; _blockerObject = o; }
         }
         float light = RedLightAhead(pos, heading);
-        if (light < best) pedestrian = false;
         return MathF.Min(best, light);
     }
 
