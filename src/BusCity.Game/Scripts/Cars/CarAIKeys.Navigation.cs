@@ -24,8 +24,8 @@ public sealed partial class CarAIKeys
     public const string SharedPos = IntersectionVariables.SharedPos;
 
     // The lock this car holds (taken at the stop line), and whether its body is inside the junction.
-    private IntersectionVariables? lockedAt;
-    private bool lockedLeft;
+    private JunctionLock _lock;
+    private IntersectionVariables? lockedAt => _lock.At;
     private IntersectionVariables? insideAt;
     // The last point of the junction lane the chosen manoeuvre leaves by.
     private SceneObject? exitPoint;
@@ -35,7 +35,7 @@ public sealed partial class CarAIKeys
     /// <summary>The junction whose lock this car holds, if any.</summary>
     public IntersectionVariables? LockedAt => lockedAt;
     /// <summary>Whether the lock held is the left-turn lock.</summary>
-    public bool LockedLeft => lockedAt != null && lockedLeft;
+    public bool LockedLeft => lockedAt != null && _lock.Left;
 
     /// <summary>Whether this car holds a lock of <paramref name="iv"/>.</summary>
     public bool HoldsLock(IntersectionVariables iv) => lockedAt == iv;
@@ -145,24 +145,13 @@ public sealed partial class CarAIKeys
     /// <summary>Takes the crossing lock of the manoeuvre chosen on the approach: the left lock for a
     /// left turn, the crossing lock otherwise. Cars from different approaches holding the crossing
     /// lock together leave its approach unnamed, which no left-turner takes for its own.</summary>
-    public void TakeLock(IntersectionVariables iv)
-    {
-        if (lockedAt != iv) ReleaseLock();
-        lockedAt = iv;
-        lockedLeft = randomDirection == -1;
-        KeepLock();
-    }
+    public void TakeLock(IntersectionVariables iv) => _lock.Take(this, iv, intersectionPos, randomDirection == -1);
 
     // Renewed every frame: a record cleared from outside (the bus, a streetcar) gets the lock back.
-    private void KeepLock() => lockedAt?.Hold(this, intersectionPos, lockedLeft);
+    private void KeepLock() => _lock.Keep(this, intersectionPos);
 
     /// <summary>Frees exactly the lock this car holds.</summary>
-    public void ReleaseLock()
-    {
-        var iv = lockedAt;
-        lockedAt = null;
-        iv?.Release(this);
-    }
+    public void ReleaseLock() => _lock.Release(this);
 
     protected override void OnTriggerExit(Collider other)
     {

@@ -22,8 +22,8 @@ public sealed partial class StreetcarAI
     /// <summary>The approach the streetcar comes in by, named as the cars name it.</summary>
     public string intersectionPos = "";
 
-    private IntersectionVariables? lockedAt;
-    private bool lockedLeft;
+    private JunctionLock _lock;
+    private IntersectionVariables? lockedAt => _lock.At;
     // The first waypoint past the junction ahead, found once per approach.
     private SceneObject? exitPoint;
 
@@ -96,23 +96,12 @@ public sealed partial class StreetcarAI
         else gas = 0;
     }
 
-    internal void TakeLock(IntersectionVariables iv, bool left = false)
-    {
-        if (lockedAt != iv) ReleaseLock();
-        lockedAt = iv;
-        lockedLeft = left;
-        KeepLock();
-    }
+    internal void TakeLock(IntersectionVariables iv, bool left = false) => _lock.Take(this, iv, intersectionPos, left);
 
     // Renewed while inside: a record cleared from outside (the bus) gets the lock back.
-    private void KeepLock() => lockedAt?.Hold(this, intersectionPos, lockedLeft);
+    private void KeepLock() => _lock.Keep(this, intersectionPos);
 
-    public void ReleaseLock()
-    {
-        var iv = lockedAt;
-        lockedAt = null;
-        iv?.Release(this);
-    }
+    public void ReleaseLock() => _lock.Release(this);
 
     // Along the track from the point ahead: the first point past the junction once inside it.
     private SceneObject? ExitPointOf(IntersectionVariables iv)
