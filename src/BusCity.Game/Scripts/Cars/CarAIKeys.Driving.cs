@@ -360,8 +360,11 @@ public sealed partial class CarAIKeys
         return body.Owner.GetComponent<CarController>() != null && Vector2.Dot(body.Owner.Transform.Up, transform.Up) > AheadDot;
     }
 
+    // The body's box, looked up once: the feelers run every frame.
+    private BoxCollider? _box;
+
     private Vector2 HalfBody() =>
-        GetComponent<BoxCollider>() is { } box ? box.size / 2f : new Vector2(bumperWidth, bumperBeginning);
+        _box is { IsRemoved: false } box ? box.size / 2f : new Vector2(bumperWidth, bumperBeginning);
 
     /// <summary>The centre ray looks at most this far round from the nose (the cosine of the angle).</summary>
     public const float MinLookDot = 0.3f;

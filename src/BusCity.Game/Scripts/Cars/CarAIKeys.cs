@@ -57,6 +57,7 @@ public sealed partial class CarAIKeys : Behaviour
     {
         rb = GetComponent<RigidBody>();
         cc = GetComponent<CarController>();
+        _box = GetComponent<BoxCollider>();
         carsLayer = Layers.Mask("Car", "Pedestrians");
         vehicleMask = Layers.Mask("Car");
         // A cloned list starts empty; room for a long vehicle's colliders keeps passing from allocating.
